@@ -1,0 +1,11 @@
+namespace KivEngine;
+
+/// <summary>Something loaded from a bundle or from the built-in resources.</summary>
+public abstract class Asset
+{
+    /// <summary>The path that it was loaded by; empty for an asset made in code.</summary>
+    public string Name { get; internal set; } = "";
+
+    /// <summary>True once its bundle has been closed together with its assets. It is then no longer drawn or used.</summary>
+    public bool IsDestroyed { get; internal set; }
+}

@@ -1,0 +1,60 @@
+namespace KivEngine;
+
+/// <summary>Turns a file's bytes into the kind of asset that its extension stands for.</summary>
+internal static class AssetDecoder
+{
+    private static readonly Kind _text = new(typeof(TextAsset), bytes => new TextAsset(bytes));
+    private static readonly Kind _sprite = new(typeof(Sprite), Sprite.Decode);
+    private static readonly Kind _font = new(typeof(Font), bytes => new Font(bytes));
+
+    private static readonly Dictionary<string, Kind> _kinds = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [".png"] = _sprite,
+        [".jpg"] = _sprite,
+        [".ttf"] = _font,
+        [".ttc"] = _font,
+        [".prefab"] = new(typeof(Template), bytes => new Template(new AuthoredDocument(bytes))),
+        [".scene"] = new(typeof(SceneAsset), bytes => new SceneAsset(new AuthoredDocument(bytes))),
+        [".asset"] = new(typeof(DataAsset), bytes => AuthoredValues.ReadDataAsset(new AuthoredDocument(bytes))),
+    };
+
+    private static readonly HashSet<string> _decoding = [];
+
+    /// <summary>Whether the file at that path can hold an asset of the wanted type.</summary>
+    public static bool CanHold(string path, Type wanted)
+    {
+        Type kind = KindOf(path).Type;
+        return wanted.IsAssignableFrom(kind) || kind.IsAssignableFrom(wanted);
+    }
+
+    /// <summary>The asset, or null after an error line that names it.</summary>
+    public static Asset? Decode(string path, Func<byte[]> read)
+    {
+        if (!_decoding.Add(path))
+        {
+            EngineLog.Error($"The asset {path} refers to itself.");
+            return null;
+        }
+
+        try
+        {
+            Asset asset = KindOf(path).Decode(read());
+            asset.Name = path;
+            return asset;
+        }
+        catch (Exception failure)
+        {
+            // The bytes may be anything, and the decoders promise nothing about how they fail on them.
+            EngineLog.Error($"The asset {path} is damaged: {failure.Message}");
+            return null;
+        }
+        finally
+        {
+            _decoding.Remove(path);
+        }
+    }
+
+    private static Kind KindOf(string path) => _kinds.GetValueOrDefault(Path.GetExtension(path), _text);
+
+    private sealed record Kind(Type Type, Func<byte[], Asset> Decode);
+}

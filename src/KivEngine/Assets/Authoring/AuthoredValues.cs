@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace KivEngine;
+
+/// <summary>
+/// Fills authored members from JSON. The data may come unsigned from the network, so the type of every value is
+/// taken from the member that receives it, never from the data.
+/// </summary>
+/// <param name="root">The object from which the paths of object references start, if the document has one.</param>
+internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? root)
+{
+    private const string TypeKey = "type";
+
+    private static readonly Dictionary<Type, Func<JsonElement, object?>> _plainReaders = new()
+    {
+        [typeof(bool)] = json => json.GetBoolean(),
+        [typeof(int)] = json => json.GetInt32(),
+        [typeof(float)] = json => json.GetSingle(),
+        [typeof(string)] = json => json.GetString(),
+        [typeof(Vector2)] = json => new Vector2(Numbers(json, 2)),
+        [typeof(Vector3)] = json => new Vector3(Numbers(json, 3)),
+        [typeof(Vector4)] = json => new Vector4(Numbers(json, 4)),
+        [typeof(Color)] = json => Color.TryParse(json.GetString(), out Color color)
+            ? color
+            : throw new InvalidDataException($"{json.GetRawText()} is not a colour."),
+    };
+
+    public static string TypeName(JsonElement json) =>
+        json.TryGetProperty(TypeKey, out JsonElement name) && name.GetString() is { } text
+            ? text
+            : throw new InvalidDataException($"The key \"{TypeKey}\" is missing.");
+
+    public static DataAsset ReadDataAsset(AuthoredDocument document)
+    {
+        Type type = AuthoredTypes.Find<DataAsset>(TypeName(document.Root));
+        return (DataAsset)new AuthoredValues(document, null).Create(type, document.Root);
+    }
+
+    public static float[] Numbers(JsonElement json, int count) => json.GetArrayLength() == count
+        ? [.. json.EnumerateArray().Select(number => number.GetSingle())]
+        : throw new InvalidDataException($"{json.GetRawText()} does not hold {count} numbers.");
+
+    public void Fill(object target, JsonElement json)
+    {
+        foreach (JsonProperty entry in json.EnumerateObject().Where(entry => entry.Name != TypeKey))
+        {
+            switch (AuthoredTypes.FindMember(target.GetType(), entry.Name))
+            {
+                case FieldInfo field:
+                    field.SetValue(target, Read(field.FieldType, entry.Value));
+                    break;
+                case PropertyInfo property:
+                    property.SetValue(target, Read(property.PropertyType, entry.Value));
+                    break;
+                default:
+                    // Content is updated apart from the application, so it may know members that this build does not.
+                    EngineLog.Error($"{target.GetType().Name} has no authored member \"{entry.Name}\".");
+                    break;
+            }
+        }
+    }
+
+    private object? Read(Type type, JsonElement json)
+    {
+        if (_plainReaders.TryGetValue(type, out var readPlain))
+        {
+            return readPlain(json);
+        }
+
+        if (type.IsEnum)
+        {
+            return Enum.Parse(type, json.ToString());
+        }
+
+        if (type.IsArray)
+        {
+            object?[] items = [.. json.EnumerateArray().Select(item => Read(type.GetElementType()!, item))];
+            var array = Array.CreateInstanceFromArrayType(type, items.Length);
+            items.CopyTo(array, 0);
+            return array;
+        }
+
+        if (AuthoredDocument.Reference(json, "asset") is { } assetPath)
+        {
+            return document.AssetAt(assetPath) is { } asset ? Pick(type, assetPath, [asset]) : null;
+        }
+
+        if (AuthoredDocument.Reference(json, "object") is { } objectPath)
+        {
+            SceneObject? found = objectPath.Length == 0 ? root : root?.Find(objectPath);
+            return Pick(type, objectPath, found is null ? [] : [found, found.Transform, .. found.Components]);
+        }
+
+        return type.IsDefined(typeof(AuthoredAttribute))
+            ? Create(type, json)
+            : throw new InvalidDataException($"{json.GetRawText()} cannot be a {type.Name}.");
+    }
+
+    private object Create(Type type, JsonElement json)
+    {
+        object created = Activator.CreateInstance(type, nonPublic: true)!;
+        Fill(created, json);
+        return created;
+    }
+
+    private static object Pick(Type type, string path, object[] candidates) =>
+        candidates.FirstOrDefault(type.IsInstanceOfType)
+        ?? throw new InvalidDataException($"There is no {type.Name} at \"{path}\".");
+}

@@ -1,0 +1,8 @@
+namespace KivEngine;
+
+public enum PlatformKind
+{
+    Desktop,
+    Android,
+    IOS,
+}

@@ -1,0 +1,53 @@
+namespace KivEngine;
+
+/// <summary>Finds scenes by name, steps the loads under way and exchanges one scene's objects for another's.</summary>
+internal static class SceneLoader
+{
+    private static readonly List<SceneLoad> _loads = [];
+
+    public static bool Exists(string name) => Bundle.FindScene(name) is not null || BuiltInResources.Has<SceneAsset>(name);
+
+    public static SceneAsset? Read(string name)
+    {
+        if (!Exists(name))
+        {
+            EngineLog.Error($"There is no scene named \"{name}\".");
+            return null;
+        }
+
+        return Bundle.FindScene(name) is (Bundle bundle, string path)
+            ? bundle.Load<SceneAsset>(path)
+            : BuiltInResources.Load<SceneAsset>(name);
+    }
+
+    public static void Activate(SceneAsset scene)
+    {
+        foreach (SceneObject root in Scene.Roots.Where(root => !root.SurvivesSceneLoads && !root.IsHidden).ToList())
+        {
+            root.DestroyNow();
+        }
+
+        FrameClock.MarkSceneLoad();
+        scene.Instantiate();
+    }
+
+    public static SceneLoad Begin(string name)
+    {
+        var load = new SceneLoad(name);
+        _loads.Add(load);
+        return load;
+    }
+
+    public static void Step()
+    {
+        int count = _loads.Count;
+        for (int i = 0; i < count; i++)
+        {
+            _loads[i].Step();
+        }
+
+        _loads.RemoveAll(static load => load.IsDone);
+    }
+
+    public static void Clear() => _loads.Clear();
+}

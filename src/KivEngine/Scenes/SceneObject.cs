@@ -1,0 +1,191 @@
+using System.Reflection;
+
+namespace KivEngine;
+
+/// <summary>A named node of the scene: a transform, components and children.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = [];
+    private readonly List<SceneObject> _children = [];
+    private bool _isActive;
+
+    public SceneObject(string name, SceneObject? parent = null, bool active = true)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        _isActive = active;
+        Parent = parent;
+        Siblings.Add(this);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>A number from <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>Marks a tool's object, which belongs to no scene: it outlives scene loads and is not found by name.</summary>
+    public bool IsHidden { get; set; }
+
+    public Transform Transform { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>True from the moment at which its destruction begins.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The object's own switch; see <see cref="IsActiveInHierarchy"/> for its effect.</summary>
+    public bool IsActive
+    {
+        get => _isActive;
+        set
+        {
+            if (_isActive != value)
+            {
+                _isActive = value;
+                RefreshSubtree();
+            }
+        }
+    }
+
+    public bool IsActiveInHierarchy => _isActive && !IsDestroyed && (Parent?.IsActiveInHierarchy ?? true);
+
+    internal bool SurvivesSceneLoads { get; private set; }
+
+    private List<SceneObject> Siblings => Parent?._children ?? Scene.RootList;
+
+    /// <summary>Makes this the last child of the parent, or with null a root. Its local placement is kept.</summary>
+    public void SetParent(SceneObject? parent)
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed || parent is { IsDestroyed: true }, this);
+        for (SceneObject? above = parent; above is not null; above = above.Parent)
+        {
+            if (above == this)
+            {
+                throw new ArgumentException($"\"{Name}\" cannot become its own descendant.", nameof(parent));
+            }
+        }
+
+        Siblings.Remove(this);
+        Parent = parent;
+        Siblings.Add(this);
+        RefreshSubtree();
+    }
+
+    /// <summary>Lets the whole tree that this object belongs to outlive scene loads.</summary>
+    public void KeepAcrossScenes()
+    {
+        SurvivesSceneLoads = true;
+        Parent?.KeepAcrossScenes();
+    }
+
+    /// <summary>Adds a component. On an active object it has woken by the time this returns.</summary>
+    public T Add<T>()
+        where T : Component => (T)Add(typeof(T));
+
+    public T GetOrAdd<T>()
+        where T : Component => Get<T>() ?? Add<T>();
+
+    /// <summary>The first component of a class or interface, or null.</summary>
+    public T? Get<T>()
+        where T : class
+    {
+        foreach (Component component in _components)
+        {
+            if (component is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The nearest such component on this object or above it, or null.</summary>
+    public T? FindAbove<T>()
+        where T : class => Get<T>() ?? Parent?.FindAbove<T>();
+
+    /// <summary>Every such component on this object and below it, parents before their children.</summary>
+    public T[] FindAll<T>(bool includeInactive = false)
+        where T : class =>
+        [.. Subtree(includeInactive).SelectMany(found => found._components).OfType<T>()];
+
+    /// <summary>The child with a name, active or not, or the descendant at a path of names joined by "/".</summary>
+    public SceneObject? Find(string path)
+    {
+        SceneObject? found = this;
+        foreach (string name in path.Split('/'))
+        {
+            found = found?._children.Find(child => child.Name == name);
+        }
+
+        return found;
+    }
+
+    /// <summary>Calls, at once, the method of that name on each of this object's components that has one.</summary>
+    public void SendMessage(string method, string? text = null) => Messages.Send(this, method, text);
+
+    /// <summary>Destroys the object and all below it at the end of the frame.</summary>
+    public void Destroy() => Lifecycle.DestroyLater(DestroyNow);
+
+    public void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        // The whole subtree is disabled before any of it is taken apart.
+        IsDestroyed = true;
+        RefreshSubtree();
+        foreach (Component component in _components.ToArray())
+        {
+            component.DestroyNow();
+        }
+
+        foreach (SceneObject child in _children.ToArray())
+        {
+            child.DestroyNow();
+        }
+
+        Siblings.Remove(this);
+    }
+
+    public override string ToString() => Name;
+
+    internal Component Add(Type type)
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        const BindingFlags AnyConstructor = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var component = (Component)Activator.CreateInstance(
+            type, AnyConstructor | BindingFlags.DoNotWrapExceptions, binder: null, args: null, culture: null)!;
+        _components.Add(component);
+        component.AttachTo(this);
+        component.Refresh();
+        return component;
+    }
+
+    internal void Detach(Component component) => _components.Remove(component);
+
+    internal IEnumerable<SceneObject> Subtree(bool includeInactive) => _children
+        .Where(child => includeInactive || child._isActive)
+        .SelectMany(child => child.Subtree(includeInactive))
+        .Prepend(this);
+
+    // Works on copies, because the callbacks may add, move and destroy both components and children.
+    private void RefreshSubtree()
+    {
+        foreach (Component component in _components.ToArray())
+        {
+            component.Refresh();
+        }
+
+        foreach (SceneObject child in _children.ToArray())
+        {
+            child.RefreshSubtree();
+        }
+    }
+}
