@@ -50,7 +50,7 @@ public sealed class KivLogger : KivSingletonCreator<KivLogger>
     public void LogError(string? msg, LOGCHANNEL channel) =>
         Write(msg, channel, static (listener, line) => listener.LogError(line));
 
-    /// <summary>Appends a listener until the next initialisation. Ignored while the logger is not initialised.</summary>
+    /// <summary>Appends a listener until the next Init. Ignored while the logger is not initialised.</summary>
     public void AddListener(IKivLoggerListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

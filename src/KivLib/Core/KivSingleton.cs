@@ -13,7 +13,7 @@ public class KivSingleton<T>
     private static readonly Lock _lock = new();
     private static T? _instance;
 
-    /// <summary>The one instance. Any thread may ask; after a failed construction the next access tries again.</summary>
+    /// <summary>The one instance, for any thread. After a failed construction the next access tries again.</summary>
     public static T Instance
     {
         get
