@@ -3,10 +3,14 @@ using System.Runtime.InteropServices;
 
 namespace KivEngine;
 
-/// <summary>Draws every active model as seen along its object's z axis, lit by one distant light, far faces first.</summary>
+/// <summary>Draws the models of one layer as seen along its object's z axis, lit by one distant light, far faces first.</summary>
 public sealed class Camera : Drawable
 {
     private readonly List<Face> _faces = [];
+
+    /// <summary>A name from <see cref="Layers"/>.</summary>
+    [Authored]
+    public string ShownLayer { get; set; } = Layers.Default;
 
     /// <summary>Degrees over the height of <see cref="Screen.ReferenceSize"/>.</summary>
     [Authored]
@@ -23,10 +27,14 @@ public sealed class Camera : Drawable
     internal override void Draw(DrawList frame)
     {
         var projection = new Projection(this);
+        int layer = Layers.NumberOf(ShownLayer);
         _faces.Clear();
         foreach (Model model in Model.Shown)
         {
-            Collect(model, projection);
+            if (model.Owner.Layer == layer)
+            {
+                Collect(model, projection);
+            }
         }
 
         CollectionsMarshal.AsSpan(_faces).Sort();
@@ -55,7 +63,7 @@ public sealed class Camera : Drawable
                 float light = float.Lerp(Ambient, 1, Math.Max(Vector3.Dot(normal, toLight), 0));
                 _faces.Add(new Face(
                     projection.ToScreen(a), projection.ToScreen(b), projection.ToScreen(c), projection.ToScreen(d),
-                    model.Color * new Color(light, light, light), a.Z + b.Z + c.Z + d.Z));
+                    model.Color * new Color(light, light, light), ((a.Z + b.Z + c.Z + d.Z) / 4) - model.DepthBias));
             }
         }
     }

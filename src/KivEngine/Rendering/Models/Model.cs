@@ -24,6 +24,10 @@ public sealed class Model : Component
     [Authored]
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Sorts the faces as if they were this much nearer, which keeps a small part on top of a large one.</summary>
+    [Authored]
+    public float DepthBias { get; set; }
+
     internal static List<Model> Shown { get; } = [];
 
     /// <summary>Four corners for each face, clockwise as seen from outside. At a tip two of them fall together.</summary>
