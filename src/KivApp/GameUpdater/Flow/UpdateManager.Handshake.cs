@@ -124,6 +124,15 @@ public sealed partial class UpdateManager
         }
     }
 
+    // The roots of an earlier reply would tie with those of the next, which may come from another server.
+    private void PrepareHandshake()
+    {
+        ServerPrimaryUrl = ServerResVersion = null;
+        ServerAddresses = new ServerAddressGroup();
+        ServerAddresses.Add(new ServerAddress(m_strServerUrl, null, SettingsRootPriority));
+        Enter(EPhaseType.ConnectResServer);
+    }
+
     private void BeginHandshake()
     {
         if (!WaitSDKCallbackBeforeConnectServer)

@@ -20,7 +20,7 @@ public sealed partial class UpdateManager
         }
         else if (m_CurrentPhase == EPhaseType.CheckPreviewServer && m_CurrentState == EState.PostProcess)
         {
-            Enter(EPhaseType.ConnectResServer);
+            PrepareHandshake();
         }
     }
 

@@ -37,11 +37,8 @@ public sealed partial class UpdateManager : KivSingleton<UpdateManager>
         LoadGameSettings();
         GameSettings? settings = GameSettings.GetInstance();
         m_strServerUrl = settings?.URL_Resource ?? "";
-        ServerAddresses = new ServerAddressGroup();
-        ServerAddresses.Add(new ServerAddress(m_strServerUrl, null, SettingsRootPriority));
         KivLogger.Log(m_strServerUrl);
-
-        Enter(EPhaseType.ConnectResServer);
+        PrepareHandshake();
         OnCheckUpdate();
 
         // The popup does not exist yet, so a failure waits for the first step to be reported.
@@ -137,7 +134,6 @@ public sealed partial class UpdateManager : KivSingleton<UpdateManager>
     private void ForgetEarlierCheck()
     {
         Terminate();
-        ServerPrimaryUrl = ServerResVersion = null;
         m_LocalAppSetting = m_ServerAppSetting = null;
         m_LocalResSetting = m_ServerResSetting = null;
         CurPackageEntity = m_CurDedirecctResSettingEntity = null;
