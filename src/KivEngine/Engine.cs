@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace KivEngine;
 
 /// <summary>The frame loop, and the program's view of its host. Main thread only, unless a member says so.</summary>
@@ -22,9 +20,6 @@ public static class Engine
 
     /// <summary>The source of all time, the wall clock included. Any thread may use it.</summary>
     public static TimeProvider Time => _host?.Time ?? TimeProvider.System;
-
-    /// <summary>The size of the drawing surface in pixels.</summary>
-    public static Vector2 ScreenSize => Host.ScreenSize;
 
     internal static Host Host => _host ?? throw new InvalidOperationException("The engine has not been started.");
 
@@ -50,12 +45,17 @@ public static class Engine
         FrameClock.Advance();
         ImmediateLayout.BeginFrame();
         SceneLoader.Step();
+        Pointer.Deliver();
         HttpTransfers.Deliver();
         Messages.Deliver();
 
         Lifecycle.StartNewComponents();
         Lifecycle.RunFrameCallbacks();
         Routines.Step();
+        Tween.StepAll();
+        Lifecycle.Animate();
+
+        Host.Present(Renderer.DrawFrame());
 
         Routines.StepEndOfFrame();
         Lifecycle.DestroyPending();
@@ -77,6 +77,8 @@ public static class Engine
         Lifecycle.Quit();
         SceneLoader.Clear();
         Routines.Clear();
+        Tween.Clear();
+        Pointer.Clear();
         Messages.Clear();
         HttpTransfers.Clear();
         Bundle.CloseAll();

@@ -1,1 +1,5 @@
-return 0;
+using System.Text;
+using KivPlayer;
+
+Console.OutputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+return PlayerCommand.Run(args);

@@ -19,8 +19,10 @@ public sealed class Template : Asset
     public SceneObject Instantiate(SceneObject? parent = null)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
-        SceneObject instance = _root.Build(_document, parent, Name);
+        SceneObject instance = BuildInactive(parent);
         _root.Activate(instance);
         return instance;
     }
+
+    internal SceneObject BuildInactive(SceneObject? parent) => _root.Build(_document, parent, Name);
 }

@@ -19,6 +19,21 @@ public class Host(string shippedRoot, string dataRoot)
     /// <summary>The size of the drawing surface in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>Whether components are asked for their gizmos, as they would be in an editor.</summary>
+    public bool ShowsGizmos { get; set; }
+
+    /// <summary>Hands over the oldest pointer input not yet read. The engine reads all there is as a frame begins.</summary>
+    public virtual bool TryReadPointer(out PointerInput input)
+    {
+        input = default;
+        return false;
+    }
+
+    /// <summary>Shows a frame. The list is valid until the next one begins.</summary>
+    public virtual void Present(DrawList frame)
+    {
+    }
+
     /// <summary>Writes to the log, on whichever thread is logging.</summary>
     public virtual void WriteLog(string message) => Console.Out.WriteLine(message);
 

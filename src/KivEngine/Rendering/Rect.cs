@@ -5,6 +5,9 @@ namespace KivEngine;
 /// <summary>An upright rectangle from its least corner to its greatest.</summary>
 public readonly record struct Rect(Vector2 Min, Vector2 Max)
 {
+    /// <summary>A whole texture, upright: its rows count from the top.</summary>
+    internal static Rect WholeTexture => new(Vector2.UnitY, Vector2.UnitX);
+
     public Vector2 Size => Max - Min;
 
     public Vector2 Center => (Min + Max) / 2;
@@ -21,4 +24,7 @@ public readonly record struct Rect(Vector2 Min, Vector2 Max)
         Vector2 min = Vector2.Max(Min, other.Min);
         return new Rect(min, Vector2.Max(min, Vector2.Min(Max, other.Max)));
     }
+
+    /// <summary>The corners from 0 to 3: bottom left, top left, top right, bottom right.</summary>
+    internal Vector2 Corner(int index) => new(index < 2 ? Min.X : Max.X, index is 0 or 3 ? Min.Y : Max.Y);
 }

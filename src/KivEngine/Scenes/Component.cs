@@ -112,6 +112,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>The step of animators and particles, which follows all game code of the frame.</summary>
+    internal virtual void Animate()
+    {
+    }
+
     internal void AttachTo(SceneObject owner)
     {
         Owner = owner;

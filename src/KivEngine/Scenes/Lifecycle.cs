@@ -19,6 +19,8 @@ internal static class Lifecycle
 
     public static void RunFrameCallbacks() => ForEachLive(static component => component.RunFrame());
 
+    public static void Animate() => ForEachLive(static component => component.Animate());
+
     /// <summary>Calls every active and enabled component, those that the calls themselves enable included.</summary>
     public static void ForEachLive(Action<Component> call)
     {

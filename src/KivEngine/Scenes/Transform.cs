@@ -33,6 +33,11 @@ public sealed class Transform
     {
         get
         {
+            if (Owner.Get<Canvas>() is { IsRoot: true })
+            {
+                return Screen.UIToPixels;
+            }
+
             Matrix4x4 matrix = Matrix4x4.CreateScale(LocalScale);
             if (LocalRotation != Vector3.Zero)
             {
@@ -45,5 +50,5 @@ public sealed class Transform
         }
     }
 
-    private Vector3 AnchorPoint => Vector3.Zero;
+    private Vector3 AnchorPoint => new(Owner.Get<UIRect>()?.AnchorPoint ?? Vector2.Zero, 0);
 }

@@ -15,6 +15,9 @@ internal sealed class ObjectBlueprint
     private readonly (string Type, JsonElement Members)[] _components = [];
     private readonly ObjectBlueprint[] _children = [];
 
+    // The path of the template that this object is an instance of, if it is one.
+    private readonly string? _template;
+
     public ObjectBlueprint(JsonElement json)
     {
         foreach (JsonProperty entry in json.EnumerateObject())
@@ -40,6 +43,9 @@ internal sealed class ObjectBlueprint
                 case "scale":
                     _scale = new Vector3(AuthoredValues.Numbers(value, 3));
                     break;
+                case "template":
+                    _template = AuthoredDocument.Reference(value, "asset");
+                    break;
                 case "components":
                     _components = [.. value.EnumerateArray().Select(item => (AuthoredValues.TypeName(item), item))];
                     break;
@@ -56,7 +62,7 @@ internal sealed class ObjectBlueprint
     public SceneObject Build(AuthoredDocument document, SceneObject? parent, string assetName)
     {
         List<(Component Component, JsonElement Members)> unfilled = [];
-        SceneObject root = BuildTree(parent, active: false, unfilled, assetName);
+        SceneObject root = BuildTree(document, parent, active: false, unfilled, assetName);
 
         // Members are filled once the whole tree stands, because they may refer to any part of it.
         var values = new AuthoredValues(document, root);
@@ -85,9 +91,16 @@ internal sealed class ObjectBlueprint
     }
 
     private SceneObject BuildTree(
-        SceneObject? parent, bool active, List<(Component, JsonElement)> unfilled, string assetName)
+        AuthoredDocument document,
+        SceneObject? parent,
+        bool active,
+        List<(Component Component, JsonElement Members)> unfilled,
+        string assetName)
     {
-        var built = new SceneObject(_name, parent, active) { Layer = _layer ?? parent?.Layer ?? 0 };
+        SceneObject built = _template is not null && document.AssetAt(_template) is Template nested
+            ? nested.BuildInactive(parent)
+            : new SceneObject(_name, parent, active: false) { Layer = parent?.Layer ?? 0 };
+        (built.Name, built.Layer, built.IsActive) = (_name, _layer ?? built.Layer, active);
         built.Transform.LocalPosition = _position;
         built.Transform.LocalRotation = _rotation;
         built.Transform.LocalScale = _scale;
@@ -98,14 +111,14 @@ internal sealed class ObjectBlueprint
                 // A component may have brought this one along already, as an image does its rectangle.
                 Type type = AuthoredTypes.Find<Component>(typeName);
                 Component? brought = built.Components.FirstOrDefault(present =>
-                    present.GetType() == type && !unfilled.Exists(listed => listed.Item1 == present));
+                    present.GetType() == type && !unfilled.Exists(listed => listed.Component == present));
                 unfilled.Add((brought ?? built.Add(type), members));
             });
         }
 
         foreach (ObjectBlueprint child in _children)
         {
-            child.BuildTree(built, child._active, unfilled, assetName);
+            child.BuildTree(document, built, child._active, unfilled, assetName);
         }
 
         return built;

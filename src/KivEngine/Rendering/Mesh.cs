@@ -1,0 +1,31 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace KivEngine;
+
+/// <summary>Quads of four vertices each: bottom left, top left, top right, bottom right. Later ones lie in front.</summary>
+public sealed class Mesh
+{
+    private readonly List<MeshVertex> _vertices = [];
+
+    /// <summary>The vertices, to be read or changed in place. Adding to the mesh ends the span's validity.</summary>
+    public Span<MeshVertex> Vertices => CollectionsMarshal.AsSpan(_vertices);
+
+    internal Texture? Texture { get; set; }
+
+    internal void Clear()
+    {
+        _vertices.Clear();
+        Texture = null;
+    }
+
+    internal void Add(MeshVertex vertex) => _vertices.Add(vertex);
+
+    internal void AddQuad(Rect area, Rect uv, Color color)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            _vertices.Add(new MeshVertex(new Vector3(area.Corner(i), 0), color, uv.Corner(i)));
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace KivEngine;
+
+/// <summary>Gives what is drawn on and below its object a place of its own: by layer, then order, then hierarchy.</summary>
+public abstract class SortingScope : Component
+{
+    /// <summary>A name from <see cref="Layers"/>.</summary>
+    [Authored]
+    public string SortingLayer { get; set; } = Layers.Default;
+
+    /// <summary>Within a layer, higher orders are drawn in front.</summary>
+    [Authored]
+    public int SortingOrder { get; set; }
+
+    internal virtual bool Sorts => true;
+}

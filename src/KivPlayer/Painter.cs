@@ -1,0 +1,91 @@
+using System.Numerics;
+using KivEngine;
+using SDL;
+using static SDL.SDL3;
+
+namespace KivPlayer;
+
+/// <summary>Draws the engine's frames with an SDL renderer, which owns the textures made here and frees them with itself.</summary>
+public sealed unsafe class Painter(SDL_Renderer* renderer)
+{
+    // Assets have no end that a host hears of, so a texture goes once it has not been drawn for a while.
+    private const int FramesKept = 300;
+
+    private readonly Dictionary<Texture, Upload> _uploads = [];
+    private long _frame;
+
+    public void Paint(DrawList frame)
+    {
+        _frame++;
+        SDL_SetRenderClipRect(renderer, null);
+        SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
+        SDL_RenderClear(renderer);
+        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+
+        fixed (DrawVertex* vertices = frame.Vertices)
+        fixed (int* indices = frame.Indices)
+        {
+            foreach (DrawList.Batch batch in frame.Batches)
+            {
+                (Vector2 min, Vector2 max) = (Vector2.Round(batch.Clip.Min), Vector2.Round(batch.Clip.Max));
+                var clip = new SDL_Rect { x = (int)min.X, y = (int)min.Y, w = (int)(max.X - min.X), h = (int)(max.Y - min.Y) };
+                SDL_SetRenderClipRect(renderer, &clip);
+
+                // A draw vertex is laid out as SDL's own: position, colour, texture position.
+                SDL_RenderGeometry(
+                    renderer,
+                    batch.Texture is null ? null : Uploaded(batch.Texture),
+                    (SDL_Vertex*)vertices,
+                    frame.Vertices.Length,
+                    indices + batch.FirstIndex,
+                    batch.IndexCount);
+            }
+        }
+
+        DropUnusedTextures();
+    }
+
+    private SDL_Texture* Uploaded(Texture texture)
+    {
+        (int start, int end) = texture.TakeChangedRows();
+        if (!_uploads.TryGetValue(texture, out Upload? upload))
+        {
+            _uploads[texture] = upload = new Upload(SDL_CreateTexture(
+                renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height));
+            SDL_SetTextureBlendMode(upload.Handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            (start, end) = (0, texture.Height);
+        }
+
+        if (end > start)
+        {
+            int pitch = texture.Width * 4;
+            var rows = new SDL_Rect { y = start, w = texture.Width, h = end - start };
+            fixed (byte* pixels = &texture.Pixels[start * pitch])
+            {
+                SDL_UpdateTexture(upload.Handle, &rows, (nint)pixels, pitch);
+            }
+        }
+
+        upload.LastFrame = _frame;
+        return upload.Handle;
+    }
+
+    private void DropUnusedTextures()
+    {
+        foreach ((Texture texture, Upload upload) in _uploads)
+        {
+            if (_frame - upload.LastFrame > FramesKept)
+            {
+                SDL_DestroyTexture(upload.Handle);
+                _uploads.Remove(texture);
+            }
+        }
+    }
+
+    private sealed class Upload(SDL_Texture* handle)
+    {
+        public SDL_Texture* Handle { get; } = handle;
+
+        public long LastFrame { get; set; }
+    }
+}

@@ -1,0 +1,116 @@
+using System.CommandLine;
+using KivEngine;
+
+namespace KivPlayer;
+
+/// <summary>The command line.</summary>
+internal static class PlayerCommand
+{
+    private static readonly Option<string> _shipped = new("--shipped")
+    {
+        Description = "The shipped-content root, with Contents/ and the built-in resources.",
+        HelpName = "DIR",
+        Required = true,
+    };
+
+    private static readonly Option<string> _data = new("--data")
+    {
+        Description = "The persistent-data root. It is created if it is not there.",
+        HelpName = "DIR",
+        Required = true,
+    };
+
+    private static readonly Option<bool> _headless = new("--headless")
+    {
+        Description = "Open no window, print the update status and end with the start-up.",
+    };
+
+    private static readonly Option<int> _fps = new("--fps")
+    {
+        Description = "The frame cap; 0 for none.",
+        HelpName = "N",
+        DefaultValueFactory = _ => 60,
+    };
+
+    private static readonly Option<string> _platform = new Option<string>("--platform")
+    {
+        Description = "The platform that the engine reports.",
+        DefaultValueFactory = _ => "desktop",
+    }.AcceptOnlyFromAmong("android", "ios", "desktop");
+
+    private static readonly Option<string> _scene = new("--scene")
+    {
+        Description = "The first scene.",
+        HelpName = "NAME",
+        DefaultValueFactory = _ => "splash",
+    };
+
+    private static readonly Option<bool> _gizmos = new("--gizmos") { Description = "Draw the level designer's guides." };
+
+    public static int Run(string[] args)
+    {
+        var command = new RootCommand("Runs a Kiv application.")
+        {
+            _shipped, _data, _headless, _fps, _platform, _scene, _gizmos,
+        };
+        command.SetAction(parsed => (int)Player.Run(ReadOptions(parsed)));
+
+        try
+        {
+            ParseResult parsed = command.Parse(args);
+            if (parsed.Errors.Count > 0)
+            {
+                string problem = parsed.UnmatchedTokens is [string unknown, ..]
+                    ? $"Unknown option or argument '{unknown}'."
+                    : parsed.Errors[0].Message.ReplaceLineEndings(" ").Replace("\t", "");
+                throw new PlayerException(ExitCode.BadInput, $"{problem} See --help.");
+            }
+
+            return parsed.Invoke(new InvocationConfiguration
+            {
+                EnableDefaultExceptionHandler = false,
+                ProcessTerminationTimeout = null,
+            });
+        }
+        catch (PlayerException refusal)
+        {
+            Console.Error.WriteLine(refusal.Message);
+            return (int)refusal.Code;
+        }
+    }
+
+    private static PlayerOptions ReadOptions(ParseResult parsed)
+    {
+        string shipped = parsed.GetRequiredValue(_shipped);
+        if (!Directory.Exists(shipped))
+        {
+            throw new PlayerException(ExitCode.BadInput, $"The shipped-content folder '{shipped}' does not exist.");
+        }
+
+        if (parsed.GetValue(_fps) < 0)
+        {
+            throw new PlayerException(ExitCode.BadInput, "--fps cannot be negative.");
+        }
+
+        return new PlayerOptions(
+            Path.GetFullPath(shipped),
+            CreateDataRoot(parsed.GetRequiredValue(_data)),
+            parsed.GetValue(_headless),
+            parsed.GetValue(_fps),
+            Enum.Parse<PlatformKind>(parsed.GetRequiredValue(_platform), ignoreCase: true),
+            parsed.GetRequiredValue(_scene),
+            parsed.GetValue(_gizmos));
+    }
+
+    private static string CreateDataRoot(string path)
+    {
+        try
+        {
+            return Directory.CreateDirectory(path).FullName;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new PlayerException(ExitCode.BadInput, $"The data folder '{path}' cannot be created: {failure.Message}");
+        }
+    }
+}

@@ -1,0 +1,6 @@
+using KivEngine;
+
+namespace KivSceneTools;
+
+/// <summary>Marks the root of a map that the level editor exports.</summary>
+public class FortressMapExport : Component;
