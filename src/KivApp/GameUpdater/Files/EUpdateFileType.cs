@@ -1,0 +1,8 @@
+namespace KivApp;
+
+public enum EUpdateFileType
+{
+    Bundle,
+    Config,
+    ZIP,
+}

@@ -1,0 +1,192 @@
+using System.Net;
+using KivEngine;
+using KivLib;
+using DataLogMain = SDK.DataLogMain;
+using GameLogEventId = SDK.GameLogEventId;
+
+namespace KivApp;
+
+// The download. The temporary file only ever holds the first bytes of a package, so any later request can resume it.
+public partial class PackageUpdater
+{
+    public const int DOWNLOIAD_STREAM_FRAGMENT_SIZE = 131072;
+
+    private readonly SlowNetworkWatch m_SlowNetworkWatch = new();
+    private HttpTransfer? m_CurDownloadRequest;
+    private FileStream? m_PackageResTempStream;
+    private EDownloadType m_DownloadType;
+
+    /// <summary>The position in the package at which the body of the current request begins.</summary>
+    private long m_nAlreadyDownloadSize;
+
+    public enum EDownloadType
+    {
+        /// <summary>Every request starts from the first byte.</summary>
+        Normal,
+
+        /// <summary>Every request continues the temporary file.</summary>
+        Resume,
+    }
+
+    /// <summary>Appends a fragment to the temporary file. The buffer is never kept.</summary>
+    public virtual bool OnDataDownloaded(HttpTransfer request, HttpReply response, byte[] fragment, int length)
+    {
+        if (request != m_CurDownloadRequest || m_PackageResTempStream is not { } file || !Accept(response, file))
+        {
+            return true;
+        }
+
+        if (file.Position + length > FileSize)
+        {
+            // These are the bytes of some other file, and resuming them would cost the next start as well.
+            long size = file.Position + length;
+            DeleteTempFile();
+            EndDownload(size);
+        }
+        else if (!DownloadFolder.Attempt(() => file.Write(fragment, 0, length)))
+        {
+            FailDownload();
+        }
+
+        return true;
+    }
+
+    private void Download()
+    {
+        string url = $"{CurrentPackageUrl}/{FileName}";
+        KivLogger.Log($"start download expension res: {url}");
+        if (!DownloadFolder.Attempt(OpenTempFile))
+        {
+            FailDownload();
+            return;
+        }
+
+        m_SlowNetworkWatch.BeginRequest(FrameClock.TimeSinceSceneLoad);
+        EventArgs.TotalSize = (ulong)FileSize;
+        m_CurDownloadRequest = ContentRequest.Stream(
+            url,
+            m_DownloadType == EDownloadType.Resume ? m_nAlreadyDownloadSize : null,
+            DOWNLOIAD_STREAM_FRAGMENT_SIZE,
+            OnDataDownloaded,
+            OnRequestCompleted,
+            OnDownloadProgress);
+        UpdateEventLog.Milestone(GameLogEventId.GAME_CLIENT_UPDATE_BEGIN_DOWN);
+    }
+
+    private void OpenTempFile()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(TempPath)!);
+        FileMode mode = m_DownloadType == EDownloadType.Resume ? FileMode.OpenOrCreate : FileMode.Create;
+
+        // Unbuffered: a kill loses nothing that has arrived, and closing the file cannot fail on a full disk.
+        m_PackageResTempStream = new FileStream(TempPath, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        m_nAlreadyDownloadSize = m_PackageResTempStream.Seek(0, SeekOrigin.End);
+    }
+
+    /// <summary>Whether the body goes on where the file ends. If not, the request has been dealt with.</summary>
+    private bool Accept(HttpReply reply, FileStream file)
+    {
+        if (reply.IsPartial && reply.RangeStart != m_nAlreadyDownloadSize)
+        {
+            OnRequestFailed($"a part from byte {reply.RangeStart}, not from {m_nAlreadyDownloadSize}");
+            return false;
+        }
+
+        if (!reply.IsPartial && m_nAlreadyDownloadSize > 0)
+        {
+            // The server has ignored the range and sends the whole package.
+            m_nAlreadyDownloadSize = 0;
+            if (!DownloadFolder.Attempt(() => file.SetLength(0)))
+            {
+                FailDownload();
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void OnDownloadProgress(HttpTransfer request, long downloaded, long length)
+    {
+        // Progress can run ahead of the fragment that shows a body to start elsewhere or to be too long.
+        EventArgs.NowSize = (ulong)Math.Min(m_nAlreadyDownloadSize + downloaded, FileSize);
+        Flow.Report(UpdateStatus.UPDATING);
+        m_SlowNetworkWatch.OnProgress(downloaded, length, FrameClock.TimeSinceSceneLoad);
+    }
+
+    private void OnRequestCompleted(HttpTransfer request, HttpReply? reply)
+    {
+        if (request != m_CurDownloadRequest || m_PackageResTempStream is not { } file)
+        {
+            return;
+        }
+
+        if (reply is not { IsSuccess: true })
+        {
+            // Asking for the same range again would get the same answer, in this run and in every later one.
+            if (reply?.StatusCode == (int)HttpStatusCode.RequestedRangeNotSatisfiable)
+            {
+                m_DownloadType = EDownloadType.Normal;
+            }
+
+            KivLogger.LogError($"download failure,abort request {request.State}: {ContentRequest.FailureText(reply)}");
+            OnRequestFailed(ContentRequest.FailureText(reply));
+        }
+        else if (Accept(reply, file))
+        {
+            KivLogger.Log("download success");
+            EndDownload(file.Position);
+        }
+    }
+
+    private void EndDownload(long size)
+    {
+        CloseDownload();
+        KivLogger.Log($"验证扩展包,大小是否匹配服务器: {size == FileSize}={size} -> {FileSize} ");
+        if (size != FileSize)
+        {
+            FailDownload();
+            return;
+        }
+
+        if (IsMiniPackage)
+        {
+            DataLogMain.OnDownloadFirstPackFinish();
+        }
+
+        KivLogger.Log($"download res {FileName} finished");
+        UpdateEventLog.Milestone(GameLogEventId.GAME_CLIENT_UPDATE_END_DOWN);
+        Validate();
+    }
+
+    private void OnRequestFailed(string failure)
+    {
+        CloseDownload();
+        KivLogger.LogError($"download newest res data fail: {failure}. file:{CurrentPackageUrl}/{FileName}");
+        int failCount = m_Failover.FailCount;
+        Failover.Step step = m_Failover.AfterFailure();
+        if (step != Failover.Step.GiveUp)
+        {
+            string attempt = step == Failover.Step.Retry ? $"tring again {failCount}" : "use backup url, tring again";
+            KivLogger.Log($"{attempt}: {failure}. file:{CurrentPackageUrl}/{FileName}");
+        }
+
+        if (step != Failover.Step.GiveUp && Engine.IsRunning)
+        {
+            Download();
+        }
+        else
+        {
+            FailDownload();
+        }
+    }
+
+    private void FailDownload() => Fail(GameLogEventId.GAME_CLIENT_UPDATE_ERR_DOWN);
+
+    private void CloseDownload()
+    {
+        m_PackageResTempStream?.Dispose();
+        m_PackageResTempStream = null;
+        ContentRequest.Close(ref m_CurDownloadRequest);
+    }
+}

@@ -1,0 +1,102 @@
+using KivEngine;
+
+namespace KivApp;
+
+// The downloads. A frame's work here depends on how many run at a time, never on how many there are.
+public sealed partial class SingleResUpdater
+{
+    private readonly HashSet<DownloaderHttp> DownloaderToBeHandler = [];
+    private readonly Queue<DownloaderHttp> m_PendingDownloaders = new();
+    private ulong m_nAlreadyDownloadSize;
+
+    /// <summary>The queue that the downloaders post to; null until the downloads start.</summary>
+    public ThreadSynchronizationContext? SynchronizationContext { get; private set; }
+
+    /// <summary>How many downloads have started and not yet finished.</summary>
+    public int ActiveDownloaderCounter { get; private set; }
+
+    /// <summary>How many downloads may run at a time.</summary>
+    public int MaxDownloaderNum { get; private set; }
+
+    /// <summary>Starts the downloads that have been announced; at any other time it does nothing.</summary>
+    public void StartUpdating()
+    {
+        if (!m_bEnable || _updateResList.Length == 0 || SynchronizationContext is not null)
+        {
+            return;
+        }
+
+        MaxDownloaderNum = Math.Max(m_ServerUpdateManifest.ThreadCount, 1);
+        HttpTransfer.MaxConnectionsPerServer = byte.CreateSaturating(MaxDownloaderNum + 1L);
+        ThreadSynchronizationContext context = SynchronizationContext = new ThreadSynchronizationContext();
+        context.Start(async () =>
+            EndRun(await Task.WhenAll(_updateResList.Select(file => DownloadAsync(file, context)))));
+    }
+
+    /// <summary>The step of one frame: takes in what has arrived, then starts downloads in the free slots.</summary>
+    public void OnUpdate()
+    {
+        SynchronizationContext?.Update();
+        while (ActiveDownloaderCounter < MaxDownloaderNum && m_PendingDownloaders.TryDequeue(out DownloaderHttp? next))
+        {
+            ActiveDownloaderCounter++;
+            next.StartDownload();
+        }
+    }
+
+    /// <summary>Adds one downloader's progress to that of the whole run.</summary>
+    public void Report(DownloadProgress value)
+    {
+        m_nAlreadyDownloadSize += (ulong)value.DeltaDownloadSize;
+        EventArgs.NowSize = m_nAlreadyDownloadSize;
+        Flow.Report(UpdateStatus.UPDATING);
+    }
+
+    private async Task<bool> DownloadAsync(ServerFile file, ThreadSynchronizationContext context)
+    {
+        using var downloader = new DownloaderHttp(m_Failover.Addresses, context);
+        DownloaderToBeHandler.Add(downloader);
+        m_PendingDownloaders.Enqueue(downloader);
+        byte[]? bytes = await downloader.Initialize(file.UrlType, file.LocalPath, file.ServerName, this);
+        ActiveDownloaderCounter--;
+        DownloaderToBeHandler.Remove(downloader);
+        if (!m_bEnable || bytes is null || !file.Store(bytes))
+        {
+            return false;
+        }
+
+        m_LocalUpdateManifest.Record(file);
+        return true;
+    }
+
+    private void EndRun(bool[] outcomes)
+    {
+        if (!m_bEnable)
+        {
+            return;
+        }
+
+        // Saved after a failure too, so that the next run fetches only the rest.
+        bool succeeded = m_LocalUpdateManifest.Save(m_ServerUpdateManifest) && !outcomes.Contains(false);
+        Finish(succeeded, hasUpdate: true);
+        if (succeeded)
+        {
+            Flow.Report(UpdateStatus.UPDATE_FINISH);
+        }
+        else
+        {
+            Flow.ReportError();
+        }
+    }
+
+    private void AbandonDownloads()
+    {
+        foreach (DownloaderHttp downloader in DownloaderToBeHandler)
+        {
+            downloader.Dispose();
+        }
+
+        DownloaderToBeHandler.Clear();
+        m_PendingDownloaders.Clear();
+    }
+}

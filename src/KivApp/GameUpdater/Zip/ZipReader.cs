@@ -1,0 +1,100 @@
+using System.IO.Compression;
+using ICSharpCode.SharpZipLib.Checksum;
+using ICSharpCode.SharpZipLib.Zip;
+using ZipFile = ICSharpCode.SharpZipLib.Zip.ZipFile;
+
+namespace KivApp;
+
+/// <summary>
+/// An open archive whose entries are checked as they are read. It goes by the directory at the archive's end, so a
+/// cut archive fails to open before anything has been extracted from it.
+/// </summary>
+internal sealed class ZipReader : IDisposable
+{
+    private const int BufferSize = 256 << 10;
+
+    private readonly Stream _archive;
+    private readonly ZipFile _directory;
+    private byte[]? _buffer;
+    private ZipArchive? _fastReader;
+
+    /// <summary>Takes over the stream, and closes it also when it holds no archive.</summary>
+    public ZipReader(Stream input, string? password)
+    {
+        _archive = input is { CanSeek: true, Position: 0 } ? input : Spool(input);
+        try
+        {
+            // The library would take an empty file for a new archive.
+            _directory = _archive.Length > 0 ? new ZipFile(_archive) : throw new ZipException("The file is empty.");
+            _directory.Password = password;
+        }
+        catch
+        {
+            _archive.Dispose();
+            throw;
+        }
+    }
+
+    public int Count => checked((int)_directory.Count);
+
+    public ZipEntry this[int index] => _directory[index];
+
+    /// <summary>Opens a file with a buffer that suits the reader.</summary>
+    public static Stream OpenFile(string path, FileMode mode = FileMode.Open) =>
+        new FileStream(path, mode, FileAccess.Read, FileShare.Read, BufferSize);
+
+    /// <summary>Writes an entry's data; throws when it is not what the archive's directory promises.</summary>
+    public void CopyTo(int index, Stream target)
+    {
+        ZipEntry entry = this[index];
+        using Stream data = OpenData(index, entry);
+        _buffer ??= new byte[BufferSize];
+        var crc = new Crc32();
+        long size = 0;
+        while (size <= entry.Size
+            && data.ReadAtLeast(_buffer, BufferSize, throwOnEndOfStream: false) is > 0 and int read)
+        {
+            size += read;
+            crc.Update(new ArraySegment<byte>(_buffer, 0, read));
+            target.Write(_buffer, 0, read);
+        }
+
+        // An AES entry may leave its CRC out; the library has then checked its authentication code instead.
+        bool hasCrc = entry.AESKeySize == 0 || entry.Crc != 0;
+        if (size != entry.Size || (hasCrc && crc.Value != entry.Crc))
+        {
+            throw new ZipException($"The entry {entry.Name} has the wrong size or CRC.");
+        }
+    }
+
+    public void Dispose()
+    {
+        _fastReader?.Dispose();
+        _directory.Close();
+    }
+
+    // Reading from the end needs a stream that can seek, and an archive may be too large for memory.
+    private static FileStream Spool(Stream input)
+    {
+        using (input)
+        {
+            FileStream copy = File.Create(Path.GetTempFileName(), BufferSize, FileOptions.DeleteOnClose);
+            try
+            {
+                input.CopyTo(copy);
+                return copy;
+            }
+            catch
+            {
+                copy.Dispose();
+                throw;
+            }
+        }
+    }
+
+    // The base library inflates about 1.5 times as fast, but knows nothing of passwords.
+    private Stream OpenData(int index, ZipEntry entry) =>
+        entry is { IsCrypted: false, CompressionMethod: CompressionMethod.Deflated }
+            ? (_fastReader ??= new ZipArchive(_archive, ZipArchiveMode.Read, leaveOpen: true)).Entries[index].Open()
+            : _directory.GetInputStream(index);
+}

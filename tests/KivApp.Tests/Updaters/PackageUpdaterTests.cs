@@ -1,0 +1,297 @@
+using KivTesting;
+using static KivApp.UpdateStatus;
+
+namespace KivApp.Tests;
+
+public sealed class PackageUpdaterTests : UpdateTest
+{
+    private const string PackageFile = Downloads + "/update.zip";
+    private const string TempFile = PackageFile + ".tmp";
+    private const int Part = 150_000;
+
+    public PackageUpdaterTests() => OfferPackage();
+
+    private long?[] Ranges => [.. Content.RequestsFor("update.zip").Select(request => request.RangeStart)];
+
+    [Fact]
+    public void A_package_is_downloaded_unpacked_and_recorded_and_the_next_start_has_nothing_to_do()
+    {
+        StartAndRun();
+
+        AssertInstalled();
+        Assert.Equal([GET_CUR_VERSION, HAVE_UPDATE, UPDATING, START_UNZIP, UNZIPPING, UPDATE_FINISH], Statuses);
+        ulong size = (ulong)Package.Length;
+        Assert.Equal(("1.0.1", size), (Only(HAVE_UPDATE).Msg, Only(HAVE_UPDATE).Total));
+        Assert.Equal((size, size), Progress(UPDATING)[^1]);
+        Assert.Equal([(1, 2), (2, 2)], Progress(UNZIPPING));
+        Assert.Equal("no-cache", Assert.Single(Content.RequestsFor("update.zip")).Header("Cache-Control"));
+        Assert.Equal(["ResVersion"], ReadRecord<Dictionary<string, string>>(VersionFile).Keys);
+
+        StartAndRun();
+        Assert.Equal([GET_CUR_VERSION, NO_UPDATE], Statuses);
+    }
+
+    [Fact]
+    public void A_download_that_was_terminated_is_resumed_by_the_next_start()
+    {
+        Content.AnswerFirst(PackagePath, exchange =>
+        {
+            SendPart(exchange);
+            exchange.Stall();
+        });
+        Start();
+        RunUntil(() => File.Exists(Files[TempFile]) && new FileInfo(Files[TempFile]).Length > 0);
+        Flow.Terminate();
+        int eventCount = Events.Count;
+        RunFrames(5, secondsEach: 10);
+        Assert.Equal(eventCount, Events.Count);
+        long kept = new FileInfo(Files[TempFile]).Length;
+
+        StartAndRun();
+
+        AssertInstalled();
+        Assert.Equal([kept], Ranges);
+        Assert.Equal(Package.Length - kept, (long)Only(HAVE_UPDATE).Total);
+        Assert.All(Progress(UPDATING), report => Assert.InRange((long)report.Now, kept + 1, Package.Length));
+        Assert.All(Progress(UPDATING), report => Assert.Equal(Package.Length, (long)report.Total));
+    }
+
+    [Theory]
+    [InlineData(false, "cut", new[] { -1L, -1 })]
+    [InlineData(false, "error page", new[] { -1L, -1 })]
+    [InlineData(false, "other offset", new[] { -1L, -1 })]
+    [InlineData(true, "cut", new[] { 1000L, 1000 + Part })]
+    [InlineData(true, "error page", new[] { 1000L, 1000 })]
+    [InlineData(true, "other offset", new[] { 1000L, 1000 })]
+    [InlineData(true, "no offset", new[] { 1000L, 1000 })]
+    [InlineData(true, "whole file", new[] { 1000L })]
+    [InlineData(true, "range refused", new[] { 1000L, -1 })]
+    public void One_bad_answer_does_not_spoil_the_package(bool isResume, string answer, long[] expectedRanges)
+    {
+        if (isResume)
+        {
+            Files.Write(TempFile, Package[..1000]);
+        }
+
+        Content.AnswerFirst(PackagePath, answer switch
+        {
+            "cut" => SendPart,
+            "error page" => exchange => exchange.Send(503, "<html>Come back later.</html>"u8),
+            "other offset" => exchange => exchange.Send(
+                206, Package.AsSpan(7), $"Content-Range: bytes 7-{Package.Length - 1}/{Package.Length}"),
+            "no offset" => exchange => exchange.Send(206, Package.AsSpan(7)),
+            "whole file" => exchange => exchange.Send(200, Package),
+            _ => exchange => exchange.Send(416, []),
+        });
+        StartAndRun();
+
+        AssertInstalled();
+        Assert.Equal(expectedRanges, Ranges.Select(start => start ?? -1));
+        Assert.All(Progress(UPDATING), report => Assert.True(report.Now <= report.Total));
+    }
+
+    [Fact]
+    public void A_stalled_download_is_asked_for_again_after_eight_silent_seconds()
+    {
+        Content.AnswerFirst(PackagePath, exchange =>
+        {
+            SendPart(exchange);
+            exchange.Stall();
+        });
+        Start();
+        RunUntil(() => Events.Exists(seen => seen is { Status: UPDATING, Now: Part }));
+        RunFrame(seconds: 8);
+        RunToEnd();
+
+        AssertInstalled();
+        Assert.Contains("[ERROR]:download failure,abort request TimedOut: unknown", Host.Errors);
+    }
+
+    [Theory]
+    [InlineData(true, 6)]
+    [InlineData(false, 15)]
+    public void The_next_address_is_tried_after_five_requests(bool hasBackup, int expectedRequests)
+    {
+        Content.Scripts[PackagePath] = exchange => exchange.SendFile(null);
+        Content.Scripts["/settings/PackageFiles/update.zip"] =
+            exchange => exchange.SendFile(hasBackup ? Package : null);
+        StartAndRun();
+
+        Assert.Equal((5, expectedRequests), (Content.RequestsFor(PackagePath).Length, Ranges.Length));
+        Assert.Equal(hasBackup ? UPDATE_FINISH : ERROR_OCCUR, Statuses[^1]);
+    }
+
+    [Theory]
+    [InlineData("short", true)]
+    [InlineData("endless", false)]
+    [InlineData("altered", false)]
+    public void A_wrong_package_fails_at_once_and_the_next_start_recovers(string fault, bool keepsTempFile)
+    {
+        Content.AnswerFirst(PackagePath, exchange =>
+        {
+            if (fault == "endless")
+            {
+                exchange.SendHead(200, long.MaxValue);
+                exchange.SendBytes(Noise(2 * Package.Length));
+                exchange.Stall();
+            }
+            else
+            {
+                exchange.SendFile(fault == "short" ? Package[..^1] : [0, .. Package[1..]]);
+            }
+        });
+        StartAndRun();
+
+        AssertFailed();
+        Assert.Single(Ranges);
+        Assert.Equal(keepsTempFile ? ["update.zip.tmp"] : [], FilesIn(Downloads));
+
+        StartAndRun();
+        AssertInstalled();
+        Assert.Equal([keepsTempFile ? Package.Length - 1 : null], Ranges);
+    }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(500_000)]
+    public void A_temporary_file_of_some_other_package_is_gone_after_one_error(int length)
+    {
+        Files.Write(TempFile, Noise(length, seed: 2));
+        StartAndRun();
+        AssertFailed();
+
+        StartAndRun();
+        AssertInstalled();
+    }
+
+    [Fact]
+    public void The_MD5_of_a_package_must_be_in_upper_case()
+    {
+        OfferPackage(Package, entity => entity.MD5 = entity.MD5!.ToLowerInvariant());
+        StartAndRun();
+
+        AssertFailed();
+    }
+
+    [Theory]
+    [InlineData(TempFile, true, CONTINUE_UNZIP)]
+    [InlineData(PackageFile, true, CONTINUE_UNZIP)]
+    [InlineData(PackageFile, false, HAVE_UPDATE)]
+    public void Only_an_intact_local_package_spares_the_download(string file, bool isIntact, UpdateStatus second)
+    {
+        Files.Write(file, isIntact ? Package : Package[1..]);
+        StartAndRun();
+
+        AssertInstalled();
+        Assert.Equal(second, Statuses[1]);
+        Assert.Equal(isIntact ? 0 : 1, Ranges.Length);
+    }
+
+    [Fact]
+    public void Sizes_and_resume_positions_have_64_bits()
+    {
+        const long Gibibyte = 1L << 30;
+        OfferPackage(Package, entity => entity.FileSize = 10 * Gibibyte);
+        Content.Scripts[PackagePath] = exchange => exchange.Stall();
+        using (FileStream sparse = File.OpenWrite(Files.Write(TempFile, [])))
+        {
+            sparse.SetLength(3 * Gibibyte);
+        }
+
+        Start();
+        RunUntil(() => Ranges.Length > 0);
+
+        Assert.Equal([3 * Gibibyte], Ranges);
+        Assert.Equal(7 * Gibibyte, (long)Only(HAVE_UPDATE).Total);
+    }
+
+    [Theory]
+    [InlineData("../victim")]
+    [InlineData("Bundles/../../victim")]
+    [InlineData("{data}/victim")]
+    [InlineData(".")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_package_name_that_leaves_the_download_folder_touches_nothing(string? name)
+    {
+        Files.Write("data/victim", "precious");
+        OfferPackage(Package, entity => entity.FileName = name?.Replace("{data}", Files["data"]));
+        StartAndRun();
+
+        AssertFailed();
+        Assert.Equal([GET_CUR_VERSION, ERROR_OCCUR], Statuses);
+        Assert.Equal(["victim"], FilesIn("data"));
+    }
+
+    [Fact]
+    public void A_package_that_does_not_unzip_has_its_own_error_and_gives_way_to_a_mended_one()
+    {
+        OfferPackage(Package[..^30]);
+        StartAndRun();
+        AssertFailed(text: "Local_Pre_12");
+        Assert.Equal(["update.zip"], FilesIn(Downloads));
+
+        OfferPackage();
+        StartAndRun();
+        AssertInstalled();
+    }
+
+    [Fact]
+    public void A_terminated_unzip_says_and_writes_no_more_and_is_repeated_by_the_next_start()
+    {
+        OfferPackage(Archive.Of(("a", "1"), ("b", "2"), ("c", "3")));
+        Start();
+        RunUntil(() => Saw(UNZIPPING));
+        Flow.Terminate();
+        int eventCount = Events.Count;
+        RunFrames(10);
+
+        Assert.Equal(eventCount, Events.Count);
+        Assert.Equal(["a", "update.zip"], FilesIn(Downloads));
+
+        StartAndRun();
+        AssertUpdated();
+        Assert.Equal(["ResSetting.json", "a", "b", "c"], FilesIn(Downloads));
+        Assert.Empty(Ranges);
+    }
+
+    [Fact]
+    public void A_poor_network_is_noticed_once_after_ten_slow_mebibytes()
+    {
+        var watch = new SlowNetworkWatch();
+        (long received, float now) = (0, 0);
+        int NoticesAfter(int kibibytes, float seconds)
+        {
+            watch.OnProgress(received += kibibytes * 1024L, 1L << 30, now += seconds);
+            return Host.Log.Count(line => line == "[DEFAULT]:Poor Network DataLogMain");
+        }
+
+        Assert.Equal(0, NoticesAfter(10_200, seconds: 102));
+        Assert.Equal(0, NoticesAfter(101, seconds: 1));
+        Assert.Equal(0, NoticesAfter(50, seconds: 0));
+        watch.BeginRequest(now);
+        received = 0;
+        Assert.Equal(0, NoticesAfter(39, seconds: 1));
+        Assert.Equal(1, NoticesAfter(1, seconds: 1));
+        Assert.Equal(1, NoticesAfter(20_000, seconds: 400));
+    }
+
+    /// <summary>Announces all that was asked for, and sends only the beginning of it.</summary>
+    private static void SendPart(HttpExchange exchange)
+    {
+        int start = (int)(exchange.RangeStart ?? 0);
+        string range = $"Content-Range: bytes {start}-{Package.Length - 1}/{Package.Length}";
+        exchange.SendHead(start > 0 ? 206 : 200, Package.Length - start, start > 0 ? [range] : []);
+        exchange.SendBytes(Package.AsSpan(start, Part));
+    }
+
+    private (ulong Now, ulong Total)[] Progress(UpdateStatus status) =>
+        [.. Events.Where(seen => seen.Status == status).Select(seen => (seen.Now, seen.Total))];
+
+    private void AssertInstalled()
+    {
+        AssertUpdated();
+        Assert.Equal(["Bundles/game", "ResSetting.json"], FilesIn(Downloads));
+        Assert.Equal(Md5(Bundle), PackageUpdater.GenerateMD5(Files[$"{Downloads}/Bundles/game"]));
+    }
+}
