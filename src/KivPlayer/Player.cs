@@ -33,14 +33,22 @@ internal static class Player
 
     private static ExitCode RunFrames(PlayerOptions options)
     {
+        HeadlessWatch? watch = options.IsHeadless ? new HeadlessWatch() : null;
         var limiter = new FrameLimiter(options.FramesPerSecond);
         while (!Engine.IsQuitRequested)
         {
+            // One frame follows the outcome: the entry object's first.
+            bool isLastFrame = watch?.Outcome is not null;
             Engine.RunFrame();
+            if (isLastFrame)
+            {
+                break;
+            }
+
             limiter.WaitForNextFrame();
         }
 
-        return ExitCode.Success;
+        return watch is null ? ExitCode.Success : watch.Outcome ?? ExitCode.Interrupted;
     }
 
     private static void QuitInOrder(PosixSignalContext signal)
