@@ -1,0 +1,28 @@
+using KivApp;
+using KivEngine;
+using KivLib;
+
+namespace SampleGame;
+
+/// <summary>On the entry template: where the shell hands over and the game begins.</summary>
+public sealed class GameEntry : Component
+{
+    private const string TextsPath = "Assets/Contents/Json/Texts.txt";
+    private const string ScreenPath = "Assets/Contents/Prefab/UIWindowPrefab/HeroDetailWindow.prefab";
+    private const int ScreenDepth = 100;
+
+    protected override void OnStart()
+    {
+        EngineLog.Log("game started");
+
+        // If another module was refused, the shell has its error page up, and the player needs to see that.
+        if (UpdateManager.Instance.EventArgs.Status == UpdateStatus.ERROR_OCCUR)
+        {
+            return;
+        }
+
+        Scene.Find(Launcher.UpdateCanvasName)?.DestroyNow();
+        LocalizationHelper.Instance.InitLocalData([TextsPath]);
+        ResourceManager.Instance.Load<Template>(ScreenPath)?.Instantiate().Get<UIDepth>()?.SetDepth(ScreenDepth);
+    }
+}
