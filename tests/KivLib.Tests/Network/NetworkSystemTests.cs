@@ -120,6 +120,24 @@ public sealed class NetworkSystemTests : LoggedTest
     }
 
     [Fact]
+    public void A_write_that_fails_after_an_orderly_close_does_not_cost_the_last_frames()
+    {
+        // The silence only serves to get hold of the receive thread, which ends when it has seen the close.
+        Thread? receiver = null;
+        _client.OnReceiveTimeout = (_, _) => receiver = Thread.CurrentThread;
+        Socket peer = Connect(_client);
+        RunFrame(30);
+        RunUntil(() => receiver is not null);
+        Send(peer, Accepted);
+        peer.Close();
+        RunUntil(() => !receiver!.IsAlive);
+
+        SendMoreThanTheSocketsHold();
+
+        Assert.Equal([Reply(Accepted), Lost], NextEvents(1));
+    }
+
+    [Fact]
     public void A_handler_that_closes_the_client_gets_no_further_frame_and_no_report()
     {
         Socket peer = Connect(_client);
@@ -191,7 +209,7 @@ public sealed class NetworkSystemTests : LoggedTest
     {
         Connect(_client);
 
-        _client.SendMsg(1, new BytesValue { Value = ByteString.CopyFrom(new byte[32 << 20]) });
+        SendMoreThanTheSocketsHold();
 
         Assert.StartsWith("disconnected 100 client disconnect exception when sendMsg: ", Assert.Single(_events));
     }
@@ -323,6 +341,9 @@ public sealed class NetworkSystemTests : LoggedTest
         _peers.Add(peer);
         return peer;
     }
+
+    private void SendMoreThanTheSocketsHold() =>
+        _client.SendMsg(1, new BytesValue { Value = ByteString.CopyFrom(new byte[32 << 20]) });
 
     private string[] NextEvents(int count)
     {
