@@ -1,0 +1,118 @@
+using KivEngine;
+using KivTesting;
+
+namespace KivLib.Tests;
+
+// A singleton is never reset, so each test has a type of its own.
+public sealed class SingletonTests : EngineTest
+{
+    [Fact]
+    public void Threads_that_ask_at_once_get_one_instance()
+    {
+        var seen = new Slow[8];
+        using var start = new Barrier(seen.Length);
+        List<Thread> threads = [.. seen.Select((_, i) => new Thread(() =>
+        {
+            start.SignalAndWait();
+            seen[i] = Slow.Instance;
+        }))];
+
+        threads.ForEach(thread => thread.Start());
+        threads.ForEach(thread => thread.Join());
+
+        Assert.NotNull(Assert.Single(seen.Distinct()));
+    }
+
+    [Fact]
+    public void A_failed_construction_reaches_the_caller_and_is_tried_again()
+    {
+        Assert.Throws<TimeoutException>(() => FailsOnce.Instance);
+        Assert.NotNull(FailsOnce.Instance);
+    }
+
+    [Fact]
+    public void The_hooks_run_before_the_flag_changes_and_on_every_call()
+    {
+        Hooked.Instance.Init();
+        Hooked.Instance.Init();
+        Hooked.Instance.Uninit();
+
+        Assert.Equal(["init False", "init True", "uninit True"], Hooked.Instance.Calls);
+        Assert.False(Hooked.Instance.IsInited);
+    }
+
+    [Fact]
+    public void A_component_that_had_to_be_created_survives_a_scene_load_and_one_that_was_found_does_not()
+    {
+        AddBuiltIn("next.scene", "{}");
+        Found placed = new SceneObject("placed").Add<Found>();
+        Created created = Created.Instance!;
+        Assert.Same(placed, Found.Instance);
+
+        Assert.True(Scene.Load("next"));
+
+        Assert.Same(created, Created.Instance);
+        Assert.Same(created, created.SeenOnInit);
+        Assert.Same(created.Owner, Assert.Single(Scene.Roots));
+        Assert.Equal("_Created", created.Owner.Name);
+        Assert.Null(Found.Instance);
+    }
+
+    [Fact]
+    public void Destroying_any_component_of_the_type_ends_the_singleton_for_good()
+    {
+        Doubled held = Doubled.Instance!;
+        Doubled second = new SceneObject("second").Add<Doubled>();
+
+        second.Destroy();
+        RunFrame();
+        new SceneObject("third").Add<Doubled>();
+
+        Assert.Same(held, second.SeenBeforeDestroy);
+        Assert.True(held.IsDestroyed);
+        Assert.Null(Doubled.Instance);
+    }
+
+    private sealed class Slow : KivSingleton<Slow>
+    {
+        public Slow() => Thread.Sleep(20);
+    }
+
+    private sealed class FailsOnce : KivSingleton<FailsOnce>
+    {
+        private static int _attempts;
+
+        public FailsOnce()
+        {
+            if (_attempts++ == 0)
+            {
+                throw new TimeoutException();
+            }
+        }
+    }
+
+    private sealed class Hooked : KivSingletonCreator<Hooked>
+    {
+        public List<string> Calls { get; } = [];
+
+        protected override void onInit() => Calls.Add($"init {IsInited}");
+
+        protected override void onUninit() => Calls.Add($"uninit {IsInited}");
+    }
+
+    private sealed class Found : KivMonoSingleton<Found>;
+
+    private sealed class Created : KivMonoSingleton<Created>
+    {
+        public Created? SeenOnInit { get; private set; }
+
+        protected override void OnInit() => SeenOnInit = Instance;
+    }
+
+    private sealed class Doubled : KivMonoSingleton<Doubled>
+    {
+        public Doubled? SeenBeforeDestroy { get; private set; }
+
+        protected override void OnDestroyBefore() => SeenBeforeDestroy = Instance;
+    }
+}
