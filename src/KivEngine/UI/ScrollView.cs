@@ -19,6 +19,10 @@ public sealed class ScrollView : Component, IDragHandler
     [Authored]
     public Axis Axis { get; set; } = Axis.Vertical;
 
+    /// <summary>A bar that spans as much of its parent as is seen of the content, and hides while all of it is.</summary>
+    [Authored]
+    public UIRect? Thumb { get; set; }
+
     public UIRect Rect { get; private set; } = null!;
 
     public void OnBeginDrag(PointerEvent eventData) => (_isDragging, _speed) = (true, 0);
@@ -72,5 +76,13 @@ public sealed class ScrollView : Component, IDragHandler
         float most = Rect.LocalRect.Min[axis] - (origin + Content.LocalRect.Min[axis]);
         float allowed = least <= most ? Math.Clamp(distance, least, most) : Axis == Axis.Vertical ? least : most;
         Content.AnchoredPosition += Vector2.Zero.WithElement(axis, allowed);
+
+        if (Thumb is not null)
+        {
+            float length = Content.LocalRect.Size[axis];
+            Thumb.Owner.IsActive = least < most;
+            Thumb.AnchorMin = Thumb.AnchorMin.WithElement(axis, least < most ? (most - allowed) / length : 0);
+            Thumb.AnchorMax = Thumb.AnchorMax.WithElement(axis, least < most ? 1 - ((allowed - least) / length) : 1);
+        }
     }
 }
