@@ -1,4 +1,3 @@
-using KivEngine;
 using KivLib;
 
 namespace KivApp;
@@ -6,9 +5,6 @@ namespace KivApp;
 // The last step of start-up: loading the game's code and creating its entry object.
 public sealed partial class UpdateManager
 {
-    private const string EntryTemplatePath = "Assets/Contents/Prefab/SceneObject/Entry.prefab";
-    private const string EntryName = "Entry";
-
     private bool m_bHandOverRequested;
     private bool m_bBundleTableIsStale;
 
@@ -33,36 +29,21 @@ public sealed partial class UpdateManager
         }
 
         HasHandedOver = true;
-        RefreshBundleTable();
-        bool isCodeSound = HotCodeLoader.LoadModules();
-        ResourceManager.Instance.Load<Template>(EntryTemplatePath)?.Instantiate().Name = EntryName;
-        if (!isCodeSound)
+        if (m_bBundleTableIsStale)
+        {
+            // The table that was read at start knows nothing of the bundles that have arrived since.
+            m_bBundleTableIsStale = false;
+            AssetBundleManager.Instance.ReInitialize();
+        }
+
+        if (!GameLoader.Load())
         {
             DisownDownloadedContent();
             ReportError();
         }
     }
 
-    // The table that was read at start knows nothing of the bundles that have arrived since.
-    private void RefreshBundleTable()
-    {
-        if (!m_bBundleTableIsStale)
-        {
-            return;
-        }
-
-        m_bBundleTableIsStale = false;
-        if (AssetBundleManager.Instance.IsInitialize)
-        {
-            AssetBundleManager.Instance.ReInitialize();
-        }
-        else
-        {
-            AssetBundleManager.Instance.Initialize();
-        }
-    }
-
-    // With these records in place, every later start would find the content current and fail on the same module.
+    // With these records in place, every later start would find the content current and fail in the same way.
     private void DisownDownloadedContent()
     {
         DownloadFolder.DiscardRecord(UPDATER_MANIFEST_FILE_NAME);
