@@ -84,6 +84,13 @@ public abstract class EngineTest : IDisposable
     protected static void AddBuiltIn(string fileName, string text) =>
         Files.Write($"shipped/{BuiltInResources.Folder}/{fileName}", text);
 
+    /// <summary>Instantiates a template from its JSON. It adds a built-in resource, so it too comes first.</summary>
+    protected static SceneObject Instantiate(string json, SceneObject? parent = null)
+    {
+        AddBuiltIn("made.prefab", json);
+        return BuiltInResources.Load<Template>("made")!.Instantiate(parent);
+    }
+
     private static TempFolder CreateFolder()
     {
         var folder = new TempFolder();

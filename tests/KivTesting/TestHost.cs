@@ -20,6 +20,15 @@ public sealed class TestHost : Host
 
     public bool KeepsScreenAwake { get; private set; }
 
+    public Queue<PointerInput> PointerInputs { get; } = new();
+
+    /// <summary>What the last frame drew.</summary>
+    public DrawList Frame { get; private set; } = new();
+
+    public override bool TryReadPointer(out PointerInput input) => PointerInputs.TryDequeue(out input);
+
+    public override void Present(DrawList frame) => Frame = frame;
+
     public override void WriteLog(string message) => Log.Enqueue(message);
 
     public override void WriteError(string message) => Errors.Enqueue(message);

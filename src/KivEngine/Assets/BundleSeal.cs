@@ -5,7 +5,7 @@ namespace KivEngine;
 
 /// <summary>
 /// Wraps one block of a bundle as nonce, content and tag: AES-GCM under a key, and without one the plain content
-/// with a digest for its tag, so that damage shows either way.
+/// with a digest around it, so that damage shows either way.
 /// </summary>
 internal sealed class BundleSeal(string? key)
 {
@@ -25,7 +25,9 @@ internal sealed class BundleSeal(string? key)
         if (_key is null)
         {
             content.CopyTo(body);
-            Digest(content).CopyTo(tag);
+            ReadOnlySpan<byte> digest = SHA256.HashData(content);
+            digest[..NonceSize].CopyTo(nonce);
+            digest[^TagSize..].CopyTo(tag);
             return block;
         }
 
@@ -41,7 +43,7 @@ internal sealed class BundleSeal(string? key)
         ReadOnlySpan<byte> body = block[NonceSize..^TagSize];
         if (_key is null)
         {
-            return Digest(body).SequenceEqual(block[^TagSize..]) ? body.ToArray() : throw Broken();
+            return block.SequenceEqual(Seal(body)) ? body.ToArray() : throw Broken();
         }
 
         byte[] content = new byte[body.Length];
@@ -57,8 +59,6 @@ internal sealed class BundleSeal(string? key)
 
         return content;
     }
-
-    private static ReadOnlySpan<byte> Digest(ReadOnlySpan<byte> content) => SHA256.HashData(content).AsSpan(..TagSize);
 
     private static InvalidDataException Broken() => new("Its seal is broken, or was made with another key.");
 }

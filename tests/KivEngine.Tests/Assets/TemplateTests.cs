@@ -1,0 +1,152 @@
+namespace KivEngine.Tests;
+
+public sealed class TemplateTests : EngineTest
+{
+    private const string Settings = "KivEngine.Tests.TemplateTests+Authorable";
+
+    [Fact]
+    public void Members_are_filled_with_values_objects_and_assets_before_anything_wakes()
+    {
+        AddBuiltIn("note.txt", "\uFEFF笔记");
+        AddBuiltIn("part.prefab", """{"name": "unused", "children": [{"name": "inner"}]}""");
+
+        SceneObject made = Instantiate($$"""
+            // Comments and trailing commas are for the people who write these.
+            {
+              "name": "top", "layer": "UI", "position": [1, 2, 3],
+              "components": [{
+                "type": "{{Settings}}", "_secret": 5, "Tint": "#ff000080", "Axis": "Vertical",
+                "Ease": {"Keys": [[0, 1]]}, "Note": {"asset": "Assets/Any/note.txt"},
+                "Parts": [{"object": ""}, {"object": "nested/inner"}], "Rect": {"object": "later"},
+              }],
+              "children": [
+                {"name": "later", "active": false, "components": [{"type": "Image"}, {"type": "UIRect", "SizeDelta": [8, 9]}]},
+                {"name": "nested", "template": {"asset": "part.prefab"} },
+              ],
+            }
+            """);
+
+        Authorable filled = made.Get<Authorable>()!;
+        Assert.Empty(Host.Errors);
+        Assert.Equal((5, Axis.Vertical, "FF000080"), (filled.SecretAtWake, filled.Axis, filled.Tint.ToHex()));
+        Assert.Equal(("笔记", 1f), (filled.Note!.Text, filled.Ease!.Evaluate(0)));
+        Assert.Equal([made, made.Find("nested/inner")!], filled.Parts);
+        Assert.Equal(new Vector2(8, 9), made.Find("later")!.Get<Image>()!.Rect.SizeDelta);
+        Assert.Same(Assert.Single(made.Find("later")!.Components.OfType<UIRect>()), filled.Rect);
+        Assert.Equal(new Vector3(1, 2, 3), filled.Parts[1].Transform.Position);
+        Assert.Equal(Layers.NumberOf(Layers.UI), filled.Parts[1].Layer);
+    }
+
+    [Theory]
+    [InlineData("""{"type": "KivEngine.Tests.TemplateTests+Bystander"}""")]
+    [InlineData("""{"type": "KivEngine.Tests.Probe, KivEngine.Tests"}""")]
+    [InlineData("""{"type": "Graphic"}""")]
+    [InlineData("""{"type": "No.Such.Type"}""")]
+    [InlineData($$"""{"type": "{{Settings}}", "NotAuthored": 1}""")]
+    [InlineData($$"""{"type": "{{Settings}}", "Stranger": {"type": "KivEngine.Tests.TemplateTests+Bystander"} }""")]
+    [InlineData($$"""{"type": "{{Settings}}", "Rect": {"object": "nowhere"} }""")]
+    [InlineData($$"""{"type": "{{Settings}}", "Tint": 3}""")]
+    public void What_a_template_may_not_do_is_logged_and_the_rest_is_built(string component)
+    {
+        SceneObject made = Instantiate($$"""{"name": "top", "components": [{{component}}, {"type": "Raycaster"}]}""");
+
+        Assert.Single(Host.Errors);
+        Assert.NotNull(made.Get<Raycaster>());
+        Assert.Null(made.Get<Probe>());
+        Assert.Equal((0, 0), (Bystander.Created, made.Get<Authorable>()?.NotAuthored ?? 0));
+    }
+
+    [Theory]
+    [InlineData("bad.prefab", "{")]
+    [InlineData("bad.prefab", "[]")]
+    [InlineData("bad.prefab", """{"children": [{"position": [1]}]}""")]
+    [InlineData("bad.prefab", """{"components": [{}]}""")]
+    [InlineData("bad.asset", """{"type": "KivEngine.Tests.TemplateTests+Bystander"}""")]
+    [InlineData("bad.png", "no picture")]
+    [InlineData("bad.ttf", "no font at all, though long enough for a header")]
+    [InlineData("bad.ttf", "")]
+    public void A_damaged_asset_is_named_in_the_log_and_gives_null(string fileName, string content)
+    {
+        AddBuiltIn(fileName, content);
+
+        Assert.Null(BuiltInResources.Load<Asset>("bad"));
+        Assert.Contains(fileName, Assert.Single(Host.Errors));
+        Assert.Equal(0, Bystander.Created);
+    }
+
+    [Fact]
+    public void A_template_that_contains_itself_ends()
+    {
+        SceneObject made = Instantiate("""{"children": [{"name": "again", "template": {"asset": "made.prefab"}}]}""");
+
+        Assert.Empty(made.Find("again")!.Children);
+        Assert.Contains(Host.Errors, line => line.Contains("refers to itself"));
+    }
+
+    [Fact]
+    public void No_name_leads_out_of_the_built_in_resources()
+    {
+        AddBuiltIn("Config/inside.txt", "yes");
+        Files.Write("shipped/outside.txt", "no");
+
+        Assert.Equal("yes", BuiltInResources.Load<TextAsset>("Config/inside")?.Text);
+        Assert.Null(BuiltInResources.Load<TextAsset>("../outside"));
+        Assert.Null(BuiltInResources.Load<Sprite>("Config/inside"));
+    }
+
+    [Fact]
+    public void A_pool_hands_out_returned_rows_before_it_makes_new_ones()
+    {
+        AddBuiltIn("row.prefab", """{"name": "row"}""");
+        TemplatePool.LoadTemplate = BuiltInResources.Load<Template>;
+        var (pool, list, other) = (new TemplatePool("row"), new SceneObject("list"), new SceneObject("other"));
+
+        SceneObject first = pool.Take(list)!;
+        pool.Return(first);
+        Assert.False(first.IsActive);
+
+        Assert.Same(first, pool.Take(other));
+        Assert.Equal((true, other), (first.IsActive, first.Parent));
+        Assert.NotSame(first, pool.Take(other));
+    }
+
+    public sealed class Authorable : Component
+    {
+        [Authored]
+        private int _secret = 0;
+
+        [Authored]
+        public Color Tint { get; set; }
+
+        [Authored]
+        public Axis Axis { get; set; }
+
+        [Authored]
+        public Curve? Ease { get; set; }
+
+        [Authored]
+        public TextAsset? Note { get; set; }
+
+        [Authored]
+        public SceneObject[] Parts { get; set; } = [];
+
+        [Authored]
+        public UIRect? Rect { get; set; }
+
+        [Authored]
+        public Bystander? Stranger { get; set; }
+
+        public int NotAuthored { get; set; }
+
+        public int SecretAtWake { get; private set; }
+
+        protected override void OnWake() => SecretAtWake = _secret;
+    }
+
+    public sealed class Bystander
+    {
+        public Bystander() => Created++;
+
+        public static int Created { get; private set; }
+    }
+}

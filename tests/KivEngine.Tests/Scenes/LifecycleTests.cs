@@ -1,0 +1,153 @@
+namespace KivEngine.Tests;
+
+public sealed class LifecycleTests : EngineTest
+{
+    [Fact]
+    public void A_component_follows_its_ancestors_switches_and_starts_only_once()
+    {
+        var parent = new SceneObject("parent", active: false);
+        Probe probe = new SceneObject("a", parent).Add<Probe>();
+        RunFrame();
+        Assert.Equal("", Host.TakeLog());
+
+        parent.IsActive = true;
+        Assert.Equal("a.wake a.enable", Host.TakeLog());
+        RunFrames(2);
+        Assert.Equal("a.start a.frame a.frame", Host.TakeLog());
+
+        probe.Enabled = false;
+        RunFrame();
+        probe.Enabled = true;
+        parent.IsActive = false;
+        probe.Owner.SetParent(null);
+        RunFrame();
+        Assert.Equal("a.disable a.enable a.disable a.enable a.frame", Host.TakeLog());
+    }
+
+    [Fact]
+    public void Deferred_destruction_waits_for_the_end_of_the_frame_and_spares_what_never_woke()
+    {
+        SceneObject a = new SceneObject("a").Add<Probe>().Owner;
+        Probe b = new SceneObject("b", a).Add<Probe>();
+        new SceneObject("asleep", a, active: false).Add<Probe>();
+        RunFrame();
+        Host.TakeLog();
+
+        a.Destroy();
+        a.Destroy();
+        Assert.False(a.IsDestroyed);
+        RunFrames(2);
+
+        Assert.Equal("a.frame b.frame a.disable b.disable a.destroy b.destroy", Host.TakeLog());
+        Assert.True(b.IsDestroyed && b.Owner.IsDestroyed);
+        Assert.Empty(Scene.Roots);
+    }
+
+    [Fact]
+    public void A_callback_may_fail_destroy_or_create_and_the_frame_goes_on()
+    {
+        Probe[] probes = [.. "abc".Select(name => new SceneObject($"{name}").Add<Probe>())];
+        RunFrame();
+        Host.TakeLog();
+        probes[0].Hook = _ =>
+        {
+            probes[0].Hook = null;
+            probes[1].Owner.DestroyNow();
+            new SceneObject("d").Add<Probe>();
+            throw new InvalidOperationException("boom");
+        };
+
+        RunFrames(2);
+
+        Assert.Equal(
+            "a.frame b.disable b.destroy d.wake d.enable c.frame d.start a.frame c.frame d.frame", Host.TakeLog());
+        Assert.Contains("boom", Assert.Single(Host.Errors));
+    }
+
+    [Fact]
+    public void Shutting_down_tells_everyone_before_it_destroys_anyone()
+    {
+        new SceneObject("a").Add<Probe>().Owner.KeepAcrossScenes();
+        new SceneObject("b").Add<Probe>();
+        Host.TakeLog();
+
+        Engine.Shutdown();
+
+        Assert.Equal("a.quit b.quit a.disable a.destroy b.disable b.destroy", Host.TakeLog());
+    }
+
+    [Fact]
+    public void Searches_of_the_scene_skip_inactive_objects_and_paths_do_not()
+    {
+        var root = new SceneObject("root");
+        Probe hidden = new SceneObject("leaf", new SceneObject("off", root, active: false)).Add<Probe>();
+        Probe shown = new SceneObject("leaf", root).Add<Probe>();
+
+        Assert.Same(shown.Owner, Scene.Find("leaf"));
+        Assert.Same(shown, Scene.Find<Probe>());
+        Assert.Same(hidden.Owner, root.Find("off/leaf"));
+        Assert.Null(root.Find("off/none/leaf"));
+        Assert.Equal([shown], root.FindAll<Probe>());
+        Assert.Equal([hidden, shown], root.FindAll<Probe>(includeInactive: true));
+        Assert.Throws<ArgumentException>(() => root.SetParent(hidden.Owner));
+    }
+
+    [Fact]
+    public async Task Messages_from_any_thread_reach_methods_by_name_but_never_the_engines_own()
+    {
+        Probe probe = new SceneObject("a").Add<Probe>();
+        probe.Enabled = false;
+        Host.TakeLog();
+
+        await Task.Run(
+            () =>
+            {
+                Messages.Post("nobody", "Note", "lost");
+                Messages.Post("a", nameof(Component.DestroyNow), null);
+                Messages.Post("a", "Note", "hello");
+            },
+            TestContext.Current.CancellationToken);
+        Assert.Equal("", Host.TakeLog());
+        RunFrame();
+
+        Assert.Equal("a.hello", Host.TakeLog());
+        Assert.False(probe.IsDestroyed);
+        Assert.Equal(2, Host.Errors.Count);
+    }
+
+    [Fact]
+    public void A_held_scene_waits_and_then_replaces_all_that_is_not_kept()
+    {
+        AddBuiltIn("next.scene", """{"children": [{"name": "new", "components": [{"type": "KivEngine.Tests.Probe"}]}]}""");
+        _ = new SceneObject("old");
+        new SceneObject("child", new SceneObject("kept")).KeepAcrossScenes();
+        SceneLoad load = Scene.LoadAsync("next");
+        load.AllowActivation = false;
+
+        RunFrames(3, secondsEach: 1);
+        Assert.Equal((SceneLoad.ReadyProgress, false), (load.Progress, load.IsDone));
+        Assert.Equal(["old", "kept"], Scene.Roots.Select(root => root.Name));
+
+        load.AllowActivation = true;
+        RunFrames(2, secondsEach: 1);
+        Assert.Equal((1f, true), (load.Progress, load.IsDone));
+        Assert.Equal(["kept", "new"], Scene.Roots.Select(root => root.Name));
+        Assert.Equal((5f, 1f), (FrameClock.Time, FrameClock.TimeSinceSceneLoad));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    public void A_scene_that_cannot_be_read_leaves_the_old_one_in_place(string name)
+    {
+        AddBuiltIn("damaged.scene", """{"children": 3}""");
+        var old = new SceneObject("old");
+
+        SceneLoad load = Scene.LoadAsync(name);
+        RunFrames(2);
+
+        Assert.True(load.IsDone);
+        Assert.False(old.IsDestroyed);
+        Assert.Contains(name, Assert.Single(Host.Errors));
+    }
+}
