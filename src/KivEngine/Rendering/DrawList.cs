@@ -54,7 +54,7 @@ public sealed class DrawList
         _vertices.Add(new DrawVertex(new Vector2(position.X, _height - position.Y), color, uv));
 
     /// <summary>Adds triangles over the vertices that come next, in the last batch if that will do.</summary>
-    private void AddIndices(Texture? texture, ReadOnlySpan<int> offsets)
+    private void AddIndices(Texture? texture, ReadOnlySpan<byte> offsets)
     {
         var clip = new Rect(new Vector2(Clip.Min.X, _height - Clip.Max.Y), new Vector2(Clip.Max.X, _height - Clip.Min.Y));
         if (_batches is not [.., Batch last] || last.Texture != texture || last.Clip != clip)
