@@ -1,0 +1,109 @@
+using System.IO.Compression;
+using System.Net;
+using KivLib;
+
+namespace EndToEnd.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly TempFolder _files = new();
+
+    public void Dispose() => _files.Dispose();
+
+    [Theory]
+    [InlineData("KivPlayer", "--shipped {0} --data {0} --fullscreen", "--fullscreen")]
+    [InlineData("KivPlayer", "--data {0}", "--shipped")]
+    [InlineData("KivPlayer", "--shipped {0}/nowhere --data {0}", "nowhere")]
+    [InlineData("KivPlayer", "--shipped {0} --data {0}/file/data", "file")]
+    [InlineData("KivPlayer", "--shipped {0} --data {0} --headless --scene attic", "attic")]
+    [InlineData("KivPlayer", "--shipped {0} --data {0} --fps many", "many")]
+    [InlineData("KivPlayer", "--shipped {0} --data {0} --fps -1", "--fps")]
+    [InlineData("KivPlayer", "--shipped {0} --data {0} --platform toaster", "toaster")]
+    [InlineData("KivDev", "serve {0}", "GameSettings.txt")]
+    [InlineData("KivDev", "build --out {0}", "private.pem")]
+    public void Bad_input_gets_one_line_that_names_it(string program, string arguments, string named)
+    {
+        _files.Write("file", "");
+        _files.Write("keys/private.pem", "no key");
+
+        ChildProcess run = Run(program, arguments, exitCode: 1);
+
+        Assert.Contains(named, Assert.Single(run.Errors));
+    }
+
+    [Fact]
+    public void With_no_display_the_demo_says_so_and_names_the_way_out()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Only on Linux can a process be left without a display.");
+
+        Assert.Contains("--headless", Assert.Single(Run("KivDev", "", exitCode: 2).Errors));
+    }
+
+    [Fact]
+    public void The_headless_demo_reaches_the_game() =>
+        Assert.Contains("game started", Run("KivDev", "demo --headless --language english").Output);
+
+    [Fact]
+    public void A_build_keeps_its_key_and_its_servers_bring_a_player_to_the_game()
+    {
+        Run("KivDev", "build --out {0}");
+        string key = File.ReadAllText(_files["keys/private.pem"]);
+        Run("KivDev", "build --out {0}");
+        Assert.Equal(key, File.ReadAllText(_files["keys/private.pem"]));
+        using (ZipArchive package = ZipFile.OpenRead(_files["server/PackageFiles/1.0.0-1.0.1.zip"]))
+        {
+            Assert.Equal(
+                ["Bundles/shell", "Bundles/game", "Bundles/code", "AssetBundleConfig.bytes", "UpdaterManifest.json"],
+                package.Entries.Select(entry => entry.FullName));
+        }
+
+        // Port 0 has the servers take free ones, which they print.
+        WriteSettings("http://127.0.0.1:0", 0);
+        using var servers = new ChildProcess(PlayerLaunch.Program("KivDev", ["serve", _files.Root]));
+        WriteSettings(servers.WaitFor("content server").Split(' ')[^1], IPEndPoint.Parse(servers.WaitFor("resource server").Split(' ')[^1]).Port);
+
+        ChildProcess player = Run("KivPlayer", "--shipped {0}/shipped --data {0}/data --headless --fps 0");
+        Assert.Contains("game started", player.Output);
+        Assert.Empty(player.Errors);
+        servers.Terminate();
+        servers.EndsWith(0);
+    }
+
+    [Fact]
+    public void A_headless_scene_without_the_shell_ends_by_itself()
+    {
+        Run("KivDev", "build --out {0}");
+
+        Assert.Empty(Run("KivPlayer", "--shipped {0}/shipped --data {0}/data --headless --scene rooms --gizmos").Errors);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void A_written_table_reads_back_the_same(int entries)
+    {
+        var table = new ABConfig
+        {
+            Version = 40000,
+            ABConfigList = [.. Enumerable.Range(0, entries).Select(i => new ABConfigEntity
+            {
+                strAssetPath = $"Assets/图标{new string('x', i)}.png",
+                strBundleName = $"bundle{i % 3}",
+                BundleHash = "",
+                BundleMD5 = i % 2 == 0 ? null : "MD5",
+                BundleDepList = [.. Enumerable.Repeat("common", i % 3)],
+            })],
+        };
+
+        Assert.Equal(JsonHelper.Serialize(table), JsonHelper.Serialize(ABConfigReader.Read(ABConfigWriter.Write(table))));
+    }
+
+    private void WriteSettings(string contentRoot, int port) => _files.Write(
+        "shipped/Contents/GameSettings.txt",
+        JsonHelper.Serialize(new GameSettings { URL_Resource = contentRoot, URL_LoginServer = "127.0.0.1", URL_LoginServer_Port = port }));
+
+    private ChildProcess Run(string program, string arguments, int exitCode = 0) => ChildProcess.Run(
+        PlayerLaunch.Program(
+            program, arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(word => word.Replace("{0}", _files.Root))),
+        exitCode);
+}

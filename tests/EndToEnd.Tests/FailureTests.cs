@@ -1,0 +1,112 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using KivApp;
+using KivLib;
+
+namespace EndToEnd.Tests;
+
+/// <summary>No failure records a version, and the next start against a sound server recovers without help.</summary>
+public sealed class FailureTests
+{
+    private const string Module = "Assets/Contents/Code/SampleGame.dll.bytes";
+
+    [Theory]
+    [InlineData("refusal", 3, "ERROR_OCCUR")]
+    [InlineData("newer application", 4, "PROGRAM_VERSION_UNMATCH")]
+    [InlineData("damaged package", 3, "GET_CUR_VERSION, HAVE_UPDATE, UPDATING, ERROR_OCCUR")]
+    [InlineData("missing bundles", 3, "GET_CUR_VERSION, HAVE_UPDATE, UPDATING, ERROR_OCCUR")]
+    [InlineData("tampered module", 3, "GET_CUR_VERSION, HAVE_UPDATE, UPDATING, START_UNZIP, UNZIPPING, UPDATE_FINISH, ERROR_OCCUR")]
+    public async Task A_fault_of_the_server_stops_this_start_and_not_the_next(string fault, int exitCode, string statuses)
+    {
+        await using Deployment site = await Deployment.StartAsync();
+        switch (fault)
+        {
+            case "refusal":
+                site.Reply = new ResReqResourseMsg { ReqStatus = new ReqStatus { RcCode = -7, ErrorInfo = "维护中" } };
+                break;
+            case "newer application":
+                site.Write("server/1.0.1/AppSetting.json", new AppSetting { AppVersion = "1.1" });
+                break;
+            case "damaged package":
+                FlipLastByte(site.Files["server/PackageFiles/1.0.0-1.0.1.zip"]);
+                break;
+            case "missing bundles":
+                site.WithdrawPackage();
+                Directory.Delete(site.Files["server/Bundles"], recursive: true);
+                break;
+            default:
+                PublishTamperedModule(site);
+                break;
+        }
+
+        ChildProcess failed = site.PlayToFailure(exitCode);
+        Assert.Equal(statuses, failed.Statuses);
+        Assert.Equal(fault == "refusal", failed.Errors.Contains("[ERROR]:获取服务器更新配置失败:维护中"));
+
+        site.Reply = null;
+        site.Publish(site.Source);
+        site.PlayToGame();
+    }
+
+    [Theory]
+    [InlineData("Bundles/code")]
+    [InlineData("Bundles/game")]
+    [InlineData("AssetBundleConfig.bytes")]
+    public async Task Content_damaged_on_the_device_costs_one_start_and_is_fetched_again(string file)
+    {
+        await using Deployment site = await Deployment.StartAsync();
+        site.PlayToGame();
+        site.Files.Write($"data/Contents/{file}", "damaged");
+
+        Assert.Equal("GET_CUR_VERSION, NO_UPDATE, ERROR_OCCUR", site.PlayToFailure().Statuses);
+        site.PlayToGame();
+    }
+
+    [Fact]
+    public async Task An_install_without_a_table_still_shows_the_update_screen_and_reaches_the_game()
+    {
+        await using Deployment site = await Deployment.StartAsync();
+        File.Delete(site.Files["shipped/Contents/AssetBundleConfig.bytes"]);
+
+        Assert.Equal(["Bundle配置不存在"], site.PlayToGame().Errors);
+    }
+
+    [Theory]
+    [InlineData(false, "ERROR_OCCUR")]
+    [InlineData(true, "ERROR_OCCUR -2")]
+    public async Task Without_settings_or_a_resource_server_the_start_ends_at_once(bool hasSettings, string statuses)
+    {
+        await using Deployment site = await Deployment.StartAsync();
+
+        // A port that is bound and not listening refuses connections, and no other test can be given it.
+        using var closed = new TcpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)closed.Client.LocalEndPoint!).Port;
+        site.Files.Write("shipped/Contents/GameSettings.txt", hasSettings
+            ? JsonHelper.Serialize(new GameSettings { URL_LoginServer = "127.0.0.1", URL_LoginServer_Port = port })
+            : "{");
+
+        Assert.Equal(statuses, site.PlayToFailure().Statuses);
+    }
+
+    private static void FlipLastByte(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes[^1] ^= 1;
+        File.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>What an attacker who owns the server can do: everything but sign. Even the settings come along.</summary>
+    private static void PublishTamperedModule(Deployment site)
+    {
+        using var ownKey = ECDsa.Create(ModuleSignature.Curve);
+        Dictionary<string, byte[]> assets = new(site.Source.Game) { [Module] = [.. site.Source.Game[Module], 0] };
+        assets[Module + ModuleSignature.Suffix] = ModuleSignature.Sign(assets[Module], ownKey);
+        assets[BuildSettings.ResourceName] = assets[$"{BuildSettings.ResourceName}.json"] = BuiltFile
+            .Json("", new BuildSettings { PublicKey = Convert.ToBase64String(ownKey.ExportSubjectPublicKeyInfo()) }).Bytes;
+
+        var forged = new ContentVersion(site.Source.Release, "1.0.1", EResManifestType.FullPackage);
+        forged.AddBundle("game", assets);
+        ServerFolder.Publish(site.Source.Release, forged, site.Files["server"]);
+    }
+}

@@ -1,0 +1,53 @@
+using KivApp;
+
+namespace EndToEnd.Tests;
+
+public sealed class WindowTests
+{
+    [Fact]
+    public async Task A_real_click_reaches_a_component_also_after_the_window_has_been_resized()
+    {
+        using var screen = new VirtualScreen();
+        await using Deployment site = await Deployment.StartAsync();
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "greeting.scene"), site.Files["shipped/Resources/greeting.scene"]);
+        using ChildProcess player = site.Start("--scene greeting", screen.Display);
+
+        screen.ClickUntil(player, 420, 520, () => player.Output.Contains("超链接信息：hello"));
+
+        // At half the size the link is here, where there was nothing before.
+        screen.OnWindow("windowsize --sync 640 360");
+        player.Output.Clear();
+        screen.ClickUntil(player, 210, 260, () => player.Output.Contains("超链接信息：hello"));
+    }
+
+    [Fact]
+    public async Task The_button_of_the_error_page_quits_the_player_in_order()
+    {
+        using var screen = new VirtualScreen();
+        await using Deployment site = await Deployment.StartAsync();
+        site.Reply = new ResReqResourseMsg { ReqStatus = new ReqStatus { RcCode = 1 } };
+        using ChildProcess player = site.Start("", screen.Display);
+        player.WaitFor("收到消息");
+
+        screen.ClickUntil(player, 640, 486, () => player.Output.Contains("Launcher destroyed"));
+
+        player.EndsWith(0);
+    }
+
+    [Fact]
+    public async Task The_showcase_runs_in_a_window_until_its_guide_has_been_followed_and_a_signal_ends_it()
+    {
+        using var screen = new VirtualScreen();
+        await using Deployment site = await Deployment.StartAsync();
+        using ChildProcess player = site.Start("", screen.Display);
+        player.WaitFor("game started");
+
+        // Only the guide's mask logs presses, and only following it saves a preference.
+        screen.ClickUntil(player, 800, 100, () => player.Output.Contains("OnPointerUp"));
+        screen.ClickUntil(player, 1170, 420, () => File.Exists(site.Files["data/Preferences.json"]));
+        player.Terminate();
+
+        Assert.Equal("Launcher destroyed", player.EndsWith(0).Output.Last());
+        Assert.DoesNotContain(player.Errors, line => line.Contains("Exception") || line.Contains("[ERROR]"));
+    }
+}

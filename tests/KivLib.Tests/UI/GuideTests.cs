@@ -1,0 +1,69 @@
+using System.Numerics;
+using KivEngine;
+using KivTesting;
+
+namespace KivLib.Tests;
+
+public sealed class GuideTests : UITest
+{
+    private static readonly Vector2 _allowedAt = new(200, 100);
+    private static readonly Vector2 _otherAt = new(-200, 100);
+
+    private readonly List<string> _calls = [];
+    private readonly Image _allowed;
+    private readonly Image _mask;
+
+    public GuideTests()
+    {
+        _allowed = AddButton("allowed", _allowedAt);
+        AddButton("other", _otherAt);
+        _mask = Place<Image>("mask", 1280, 720);
+    }
+
+    [Theory]
+    [InlineData(GuiderType.DIALOG, true, false, "")]
+    [InlineData(GuiderType.MODULE_GUIDER, true, true, "")]
+    [InlineData(GuiderType.SPE_SOFT_GUIDER, true, true, "")]
+    [InlineData(GuiderType.CLICK_PERMIEAT, true, false, "step click")]
+    [InlineData(GuiderType.MODULE_CLICK_PERMIEAT, true, true, "step down step up step click")]
+    [InlineData(GuiderType.CLICK_SPECIAL, true, false, "step")]
+    [InlineData(GuiderType.CLICK_SPECIAL, false, false, "click")]
+    [InlineData(GuiderType.CLICK_SPECIAL, true, true, "step step up step")]
+    [InlineData(GuiderType.SETNAME, true, false, "step click")]
+    public void The_mask_lets_through_what_the_step_allows_and_only_to_its_object(
+        GuiderType kind, bool hasCallback, bool passesPresses, string calls)
+    {
+        UIPassEvent pass = _mask.Owner.Add<UIPassEvent>();
+        pass.SetPassType(GuiderType.CLICK_PERMIEAT, null, null, isDown: false);
+        pass.SetPassType(kind, _allowed.Owner, hasCallback ? () => _calls.Add("step") : null, passesPresses);
+
+        Click(_otherAt);
+        Click(Vector2.Zero);
+        Assert.Empty(_calls);
+
+        Click(_allowedAt);
+        Assert.Equal(calls, string.Join(' ', _calls));
+    }
+
+    [Fact]
+    public void The_spotlight_is_given_in_canvas_units_whatever_the_screen()
+    {
+        Host.ScreenSize = new Vector2(1920, 1200);
+        _mask.Material = new SpotlightMaterial();
+
+        _mask.Owner.Add<UIGuider>().PlayGuiderAnimation(Root.Get<Canvas>()!, _allowed);
+
+        Assert.Equal(new Vector4(_allowedAt, 0, 0), Vector4.Round(_mask.Material.GetVector("_Center")));
+        Assert.Equal(70.71, _mask.Material.GetFloat("_Silder"), tolerance: 0.01);
+    }
+
+    private Image AddButton(string name, Vector2 position)
+    {
+        Image button = Place<Image>(name, 100, 100, position.X, position.Y);
+        UIEventListener listener = UIEventListener.Get(button.Owner);
+        listener.OnDown = (_, _) => _calls.Add("down");
+        listener.OnUp = (_, _) => _calls.Add("up");
+        listener.OnClick = (_, _) => _calls.Add("click");
+        return button;
+    }
+}

@@ -1,0 +1,94 @@
+using KivApp;
+using KivLib;
+
+namespace KivPlayer.Tests;
+
+public sealed class ShowcaseTests : ContentTest
+{
+    private const string Panel = "Hud/Left/HeroInfo/Panel";
+
+    private SceneObject _screen = null!;
+
+    [Theory]
+    [InlineData(Language.Chinese, 1280, 720)]
+    [InlineData(Language.TChinese, 800, 900)]
+    [InlineData(Language.English, 2400, 1080)]
+    public void Each_hero_arrives_with_texts_that_fit(Language language, int width, int height)
+    {
+        Host.ScreenSize = new Vector2(width, height);
+        StartGame(language);
+        HashSet<string> names = [];
+
+        for (int hero = 0; hero < 3; hero++)
+        {
+            AssertTextsFit(_screen);
+            Assert.True(names.Add(TextOf(_screen, $"{Panel}/Name")));
+            Press("Hud/Next");
+        }
+    }
+
+    [Fact]
+    public void The_spotlight_lets_only_the_next_button_through_and_comes_only_once()
+    {
+        StartGame(Language.English);
+        Picture dimmed = Draw();
+        Click(LinkInStory());
+        Assert.Equal("", TextOf(_screen, "Hud/Hint"));
+
+        Press("Hud/Next");
+        Assert.Equal("Mage", TextOf(_screen, $"{Panel}/Ribbon/Role"));
+        Press("Hud/Previous");
+        Picture clear = Draw();
+        Click(LinkInStory());
+
+        Assert.StartsWith("Unbroken Bulwark:", TextOf(_screen, "Hud/Hint"));
+        Assert.Equal(clear[530, -25], dimmed[530, -25]);
+        Assert.True(clear[210, 20].B > 2 * dimmed[210, 20].B, "The knight's armour is not lit up behind the mask.");
+    }
+
+    [Fact]
+    public void A_still_showcase_allocates_nothing_and_rebuilds_nothing()
+    {
+        StartGame(Language.Chinese);
+        AssertStillFramesCostNothing(_screen);
+
+        Press("Hud/Next");
+        AssertStillFramesCostNothing(_screen);
+    }
+
+    [Fact]
+    public void The_game_leaves_the_shells_error_page_in_view()
+    {
+        SceneObject popup = Open("UIWindowPrefab/UIUpdateCanvas");
+        Open("SceneObject/Entry");
+        Raise(UpdateStatus.ERROR_OCCUR);
+
+        RunFrame();
+
+        Assert.True(popup.Find("errorPage")!.IsActiveInHierarchy);
+    }
+
+    private void StartGame(Language language)
+    {
+        LocalizationHelper.Instance.SetLanguage(language);
+        SceneObject popup = Open("UIWindowPrefab/UIUpdateCanvas");
+        Assert.NotNull(Open("SceneObject/Entry").Get<SDK.SDKListener>());
+        RunFrames(40, 0.1);
+
+        Assert.True(popup.IsDestroyed);
+        _screen = Scene.Find("HeroDetailWindow")!;
+    }
+
+    private void Press(string button)
+    {
+        Click(CenterOf(_screen.Find(button)));
+        RunFrames(40, 0.1);
+    }
+
+    private Vector2 LinkInStory()
+    {
+        Label story = _screen.Find($"{Panel}/Scroll/Story")!.Get<Label>()!;
+        int vertex = Array.FindIndex(story.Vertices.ToArray(), vertex => vertex.Color != (ByteColor)story.Color);
+        return CenterOf(story.Owner, BoundsOf(story, vertex / 4).Center);
+    }
+}
