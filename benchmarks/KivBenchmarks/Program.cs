@@ -1,3 +1,14 @@
 using BenchmarkDotNet.Running;
+using KivBenchmarks;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// No arguments run everything, "startup" only the whole programs, and any others go to BenchmarkDotNet.
+if (args is [] or ["startup"])
+{
+    await UpdateBenchmarks.RunAsync();
+    await StillFrameBenchmarks.RunAsync();
+}
+
+if (args is not ["startup"])
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Site).Assembly).Run(args is [] ? ["--filter", "*"] : args);
+}
