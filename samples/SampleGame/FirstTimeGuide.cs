@@ -3,7 +3,7 @@ using KivLib;
 
 namespace SampleGame;
 
-/// <summary>On the tutorial mask: lights up one button and lets no other click through, once in a player's life.</summary>
+/// <summary>On the tutorial mask: lights up one button and lets no other click through, the first time.</summary>
 public sealed class FirstTimeGuide : Component
 {
     private const string SeenKey = "SampleGuideSeen";

@@ -3,7 +3,7 @@ using KivLib;
 
 namespace SampleGame;
 
-/// <summary>Dresses the hero showcase: it fills the info panel when a hero arrives and explains the links in it.</summary>
+/// <summary>Dresses the hero showcase: fills the info panel when a hero arrives and explains its links.</summary>
 public sealed class HeroScreen : Component
 {
     private const int ArrivalTweens = 1;

@@ -4,7 +4,7 @@ using DataLogMain = SDK.DataLogMain;
 
 namespace KivApp;
 
-/// <summary>In the start scene, brings the services up in order and then steps the update flow for as long as it lives.</summary>
+/// <summary>In the start scene, brings the services up in order and then steps the update flow.</summary>
 public class Launcher : Component
 {
     /// <summary>The name by which the game finds the update screen, to take it away.</summary>

@@ -3,7 +3,7 @@ using SDK;
 
 namespace KivApp;
 
-/// <summary>Fades the logo in, loads the start scene behind it and removes itself. It lives on or below its root.</summary>
+/// <summary>Fades the logo in, loads the start scene and removes itself. It lives on or below its root.</summary>
 public class Splasher : Component
 {
     // Just short of what a load reports once it only waits for its activation.
@@ -45,7 +45,8 @@ public class Splasher : Component
     {
         EngineLog.IsEnabled = true;
         Root?.KeepAcrossScenes();
-        DataLogMain.LogEvent(GameLogEventId.GAME_CLIENT_LAUNCH, "Game Launch", "d", "0", onlyOnce: true, onlyMini: false);
+        DataLogMain.LogEvent(
+            GameLogEventId.GAME_CLIENT_LAUNCH, "Game Launch", "d", "0", onlyOnce: true, onlyMini: false);
     }
 
     protected override void OnStart()

@@ -3,7 +3,7 @@ using KivEngine;
 
 namespace KivPlayer;
 
-/// <summary>Stands in for the person at the window: prints the update's status and knows when the start-up is over.</summary>
+/// <summary>Stands in for the person at the window: prints the update's status and sees the start-up end.</summary>
 internal sealed class HeadlessWatch
 {
     private readonly bool _expectsStartUp = IsStartingUp;
@@ -27,7 +27,8 @@ internal sealed class HeadlessWatch
         if (args.Status != _printed)
         {
             _printed = args.Status;
-            Console.WriteLine(args.ErrorCode == 0 ? $"update: {args.Status}" : $"update: {args.Status} {args.ErrorCode}");
+            Console.WriteLine(
+                args.ErrorCode == 0 ? $"update: {args.Status}" : $"update: {args.Status} {args.ErrorCode}");
         }
 
         _outcome ??= args.Status switch

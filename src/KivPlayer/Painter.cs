@@ -5,7 +5,7 @@ using static SDL.SDL3;
 
 namespace KivPlayer;
 
-/// <summary>Draws the engine's frames with an SDL renderer, which owns the textures made here and frees them with itself.</summary>
+/// <summary>Draws the engine's frames with an SDL renderer, which frees the textures made here with itself.</summary>
 public sealed unsafe class Painter(SDL_Renderer* renderer)
 {
     // Assets have no end that a host hears of, so a texture goes once it has not been drawn for a while.
@@ -28,7 +28,8 @@ public sealed unsafe class Painter(SDL_Renderer* renderer)
             foreach (DrawList.Batch batch in frame.Batches)
             {
                 (Vector2 min, Vector2 max) = (Vector2.Round(batch.Clip.Min), Vector2.Round(batch.Clip.Max));
-                var clip = new SDL_Rect { x = (int)min.X, y = (int)min.Y, w = (int)(max.X - min.X), h = (int)(max.Y - min.Y) };
+                var clip =
+                    new SDL_Rect { x = (int)min.X, y = (int)min.Y, w = (int)(max.X - min.X), h = (int)(max.Y - min.Y) };
                 SDL_SetRenderClipRect(renderer, &clip);
 
                 // A draw vertex is laid out as SDL's own: position, colour, texture position.
@@ -51,7 +52,11 @@ public sealed unsafe class Painter(SDL_Renderer* renderer)
         if (!_uploads.TryGetValue(texture, out Upload? upload))
         {
             _uploads[texture] = upload = new Upload(SDL_CreateTexture(
-                renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height));
+                renderer,
+                SDL_PIXELFORMAT_RGBA32,
+                SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC,
+                texture.Width,
+                texture.Height));
             SDL_SetTextureBlendMode(upload.Handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
             (start, end) = (0, texture.Height);
         }

@@ -45,7 +45,8 @@ internal static class PlayerCommand
         DefaultValueFactory = _ => "splash",
     };
 
-    private static readonly Option<bool> _gizmos = new("--gizmos") { Description = "Draw the level designer's guides." };
+    private static readonly Option<bool> _gizmos =
+        new("--gizmos") { Description = "Draw the level designer's guides." };
 
     public static int Run(string[] args)
     {
@@ -110,7 +111,8 @@ internal static class PlayerCommand
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            throw new PlayerException(ExitCode.BadInput, $"The data folder '{path}' cannot be created: {failure.Message}");
+            throw new PlayerException(
+                ExitCode.BadInput, $"The data folder '{path}' cannot be created: {failure.Message}");
         }
     }
 }

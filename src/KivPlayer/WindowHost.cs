@@ -28,7 +28,10 @@ internal sealed unsafe class WindowHost : Host, IDisposable
         float scale = Math.Max(SDL_GetDisplayContentScale(SDL_GetPrimaryDisplay()), 1);
         Vector2 size = Screen.ReferenceSize * scale;
         _window = SDL_CreateWindow(
-            "Kiv", (int)size.X, (int)size.Y, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+            "Kiv",
+            (int)size.X,
+            (int)size.Y,
+            SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         _renderer = _window is null ? null : SDL_CreateRenderer(_window, (byte*)null);
         if (_renderer is null)
         {
@@ -58,7 +61,8 @@ internal sealed unsafe class WindowHost : Host, IDisposable
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP
                     when e.button.Button == SDLButton.SDL_BUTTON_LEFT:
                     input = new PointerInput(
-                        e.button.down ? PointerInput.Kind.Press : PointerInput.Kind.Release, ToScreen(e.button.x, e.button.y));
+                        e.button.down ? PointerInput.Kind.Press : PointerInput.Kind.Release,
+                        ToScreen(e.button.x, e.button.y));
                     return true;
             }
         }

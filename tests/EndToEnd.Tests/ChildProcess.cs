@@ -37,6 +37,8 @@ public sealed class ChildProcess : IDisposable
     public static ChildProcess Run(ProcessStartInfo launch, int exitCode = 0, string? display = null) =>
         new ChildProcess(launch, display).EndsWith(exitCode);
 
+    public static string[] Words(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
     /// <summary>Waits for the end and checks the exit code.</summary>
     public ChildProcess EndsWith(int exitCode)
     {
@@ -62,7 +64,8 @@ public sealed class ChildProcess : IDisposable
     {
         for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(10))
         {
-            Assert.True((waited.Elapsed < _patience && _readers[0].IsAlive) || condition(), $"It never got there.\n{this}");
+            Assert.True(
+                (waited.Elapsed < _patience && _readers[0].IsAlive) || condition(), $"It never got there.\n{this}");
         }
     }
 

@@ -60,7 +60,8 @@ public sealed class CommandLineTests : IDisposable
         // Port 0 has the servers take free ones, which they print.
         WriteSettings("http://127.0.0.1:0", 0);
         using var servers = new ChildProcess(PlayerLaunch.Program("KivDev", ["serve", _files.Root]));
-        WriteSettings(servers.WaitFor("content server").Split(' ')[^1], IPEndPoint.Parse(servers.WaitFor("resource server").Split(' ')[^1]).Port);
+        string AddressOf(string server) => servers.WaitFor(server).Split(' ')[^1];
+        WriteSettings(AddressOf("content server"), IPEndPoint.Parse(AddressOf("resource server")).Port);
 
         ChildProcess player = Run("KivPlayer", "--shipped {0}/shipped --data {0}/data --headless --fps 0");
         Assert.Contains("game started", player.Output);
@@ -74,7 +75,8 @@ public sealed class CommandLineTests : IDisposable
     {
         Run("KivDev", "build --out {0}");
 
-        Assert.Empty(Run("KivPlayer", "--shipped {0}/shipped --data {0}/data --headless --scene rooms --gizmos").Errors);
+        Assert.Empty(
+            Run("KivPlayer", "--shipped {0}/shipped --data {0}/data --headless --scene rooms --gizmos").Errors);
     }
 
     [Theory]
@@ -95,15 +97,20 @@ public sealed class CommandLineTests : IDisposable
             })],
         };
 
-        Assert.Equal(JsonHelper.Serialize(table), JsonHelper.Serialize(ABConfigReader.Read(ABConfigWriter.Write(table))));
+        Assert.Equal(
+            JsonHelper.Serialize(table), JsonHelper.Serialize(ABConfigReader.Read(ABConfigWriter.Write(table))));
     }
 
     private void WriteSettings(string contentRoot, int port) => _files.Write(
         "shipped/Contents/GameSettings.txt",
-        JsonHelper.Serialize(new GameSettings { URL_Resource = contentRoot, URL_LoginServer = "127.0.0.1", URL_LoginServer_Port = port }));
+        JsonHelper.Serialize(new GameSettings
+        {
+            URL_Resource = contentRoot,
+            URL_LoginServer = "127.0.0.1",
+            URL_LoginServer_Port = port,
+        }));
 
     private ChildProcess Run(string program, string arguments, int exitCode = 0) => ChildProcess.Run(
-        PlayerLaunch.Program(
-            program, arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(word => word.Replace("{0}", _files.Root))),
+        PlayerLaunch.Program(program, ChildProcess.Words(arguments).Select(word => word.Replace("{0}", _files.Root))),
         exitCode);
 }

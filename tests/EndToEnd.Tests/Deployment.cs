@@ -48,10 +48,11 @@ public sealed class Deployment : IAsyncDisposable
     public void Write(string path, object record) => Files.Write(path, JsonHelper.Serialize(record));
 
     /// <summary>Leaves the single files as the only route.</summary>
-    public void WithdrawPackage() => Write($"server/{ServedVersion}/PackageUpdaterManifest.json", new PackageUpdaterManifest());
+    public void WithdrawPackage() =>
+        Write($"server/{ServedVersion}/PackageUpdaterManifest.json", new PackageUpdaterManifest());
 
     public ChildProcess Start(string options, string? display = null) =>
-        new(PlayerLaunch.For(Files["shipped"], Files["data"], options.Split(' ', StringSplitOptions.RemoveEmptyEntries)), display);
+        new(PlayerLaunch.For(Files["shipped"], Files["data"], ChildProcess.Words(options)), display);
 
     /// <summary>A headless start that must reach the game, with that version on record.</summary>
     public ChildProcess PlayToGame(string version = "1.0.1", string options = "")

@@ -16,8 +16,12 @@ public sealed class FailureTests
     [InlineData("newer application", 4, "PROGRAM_VERSION_UNMATCH")]
     [InlineData("damaged package", 3, "GET_CUR_VERSION, HAVE_UPDATE, UPDATING, ERROR_OCCUR")]
     [InlineData("missing bundles", 3, "GET_CUR_VERSION, HAVE_UPDATE, UPDATING, ERROR_OCCUR")]
-    [InlineData("tampered module", 3, "GET_CUR_VERSION, HAVE_UPDATE, UPDATING, START_UNZIP, UNZIPPING, UPDATE_FINISH, ERROR_OCCUR")]
-    public async Task A_fault_of_the_server_stops_this_start_and_not_the_next(string fault, int exitCode, string statuses)
+    [InlineData(
+        "tampered module",
+        3,
+        "GET_CUR_VERSION, HAVE_UPDATE, UPDATING, START_UNZIP, UNZIPPING, UPDATE_FINISH, ERROR_OCCUR")]
+    public async Task A_fault_of_the_server_stops_this_start_and_not_the_next(
+        string fault, int exitCode, string statuses)
     {
         await using Deployment site = await Deployment.StartAsync();
         switch (fault)
@@ -96,14 +100,14 @@ public sealed class FailureTests
         File.WriteAllBytes(path, bytes);
     }
 
-    /// <summary>What an attacker who owns the server can do: everything but sign. Even the settings come along.</summary>
+    /// <summary>What an attacker who owns the server can do: sign with another key, and send that along.</summary>
     private static void PublishTamperedModule(Deployment site)
     {
         using var ownKey = ECDsa.Create(ModuleSignature.Curve);
         Dictionary<string, byte[]> assets = new(site.Source.Game) { [Module] = [.. site.Source.Game[Module], 0] };
         assets[Module + ModuleSignature.Suffix] = ModuleSignature.Sign(assets[Module], ownKey);
-        assets[BuildSettings.ResourceName] = assets[$"{BuildSettings.ResourceName}.json"] = BuiltFile
-            .Json("", new BuildSettings { PublicKey = Convert.ToBase64String(ownKey.ExportSubjectPublicKeyInfo()) }).Bytes;
+        var settings = new BuildSettings { PublicKey = Convert.ToBase64String(ownKey.ExportSubjectPublicKeyInfo()) };
+        assets[BuildSettings.ResourceName] = BuiltFile.Json("", settings).Bytes;
 
         var forged = new ContentVersion(site.Source.Release, "1.0.1", EResManifestType.FullPackage);
         forged.AddBundle("game", assets);

@@ -13,12 +13,14 @@ public sealed class VirtualScreen : IDisposable
         foreach (string tool in new[] { "Xvfb", "xdotool" })
         {
             bool isInstalled = folders.Any(folder => File.Exists(Path.Combine(folder, tool)));
-            Assert.SkipWhen(!isInstalled && Environment.GetEnvironmentVariable("CI") is null, $"{tool} is not installed.");
+            Assert.SkipWhen(
+                !isInstalled && Environment.GetEnvironmentVariable("CI") is null, $"{tool} is not installed.");
             Assert.True(isInstalled, $"CI needs {tool}.");
         }
 
         // It picks a free display and prints the number once it is ready.
-        _server = new ChildProcess(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1600x1000x24 -nolisten tcp -noreset"));
+        _server = new ChildProcess(
+            new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1600x1000x24 -nolisten tcp -noreset"));
         Display = $":{_server.WaitFor("")}";
     }
 

@@ -9,7 +9,8 @@ public sealed class WindowTests
     {
         using var screen = new VirtualScreen();
         await using Deployment site = await Deployment.StartAsync();
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "greeting.scene"), site.Files["shipped/Resources/greeting.scene"]);
+        File.Copy(
+            Path.Combine(AppContext.BaseDirectory, "greeting.scene"), site.Files["shipped/Resources/greeting.scene"]);
         using ChildProcess player = site.Start("--scene greeting", screen.Display);
 
         screen.ClickUntil(player, 420, 520, () => player.Output.Contains("超链接信息：hello"));

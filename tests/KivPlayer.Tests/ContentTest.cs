@@ -5,7 +5,7 @@ using KivTesting;
 
 namespace KivPlayer.Tests;
 
-/// <summary>The real content, built and installed as an update would leave it, with the services that serve it.</summary>
+/// <summary>The real content, built and installed as an update would leave it, with its services.</summary>
 public abstract class ContentTest : UITest
 {
     protected ContentTest()
@@ -65,7 +65,8 @@ public abstract class ContentTest : UITest
             Rect room = label.Rect.LocalRect;
             Rect drawn = BoundsOf(label);
             Assert.DoesNotMatch(@"^Local_Pre|^\w+\.[A-Z]", label.Text);
-            Assert.True(label is HyperlinkText || label.Vertices.Length >= 4 * RichText.DrawnCharacters(label.Text).Length);
+            Assert.True(
+                label is HyperlinkText || label.Vertices.Length >= 4 * RichText.DrawnCharacters(label.Text).Length);
             Assert.Equal(drawn, drawn.Intersect(new Rect(room.Min - new Vector2(2), room.Max + new Vector2(2))));
 
             Vector2 reach = Vector2.Abs(CenterOf(label.Owner, drawn.Center)) + (drawn.Size / 2);

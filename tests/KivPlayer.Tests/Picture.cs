@@ -3,7 +3,7 @@ using static SDL.SDL3;
 
 namespace KivPlayer.Tests;
 
-/// <summary>A frame as the software renderer draws it, addressed like a 1280x720 canvas: from the middle, y up.</summary>
+/// <summary>A frame as the software renderer draws it, addressed like a canvas: from the middle, y up.</summary>
 public sealed class Picture
 {
     private const int Width = 1280;

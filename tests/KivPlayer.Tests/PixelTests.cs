@@ -65,9 +65,13 @@ public sealed class PixelTests : ContentTest
 
         Picture picture = Draw();
 
-        Assert.All([picture[200, 100], picture[248, 100], picture[200, 52], picture[-460, 0]], pixel => Assert.Equal(255, pixel.R));
+        Assert.All(
+            [picture[200, 100], picture[248, 100], picture[200, 52], picture[-460, 0]],
+            pixel => Assert.Equal(255, pixel.R));
         Assert.InRange(picture[260, 100].R, 100, 155);
-        Assert.All([picture[272, 100], picture[200, 28], picture[-440, -290], picture[540, 290]], pixel => Assert.Equal(_black, pixel));
+        Assert.All(
+            [picture[272, 100], picture[200, 28], picture[-440, -290], picture[540, 290]],
+            pixel => Assert.Equal(_black, pixel));
     }
 
     [Theory]
@@ -81,7 +85,8 @@ public sealed class PixelTests : ContentTest
 
         Picture picture = Draw();
 
-        Assert.All([Color.Red, Color.Green, Color.White], color => Assert.Equal(showsGizmos, picture.Count(color) > 100));
+        Assert.All(
+            [Color.Red, Color.Green, Color.White], color => Assert.Equal(showsGizmos, picture.Count(color) > 100));
         Assert.Empty(Host.Errors);
     }
 }

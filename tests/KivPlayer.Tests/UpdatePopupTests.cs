@@ -31,7 +31,9 @@ public sealed class UpdatePopupTests : ContentTest
 
         SceneObject bar = _popup.Find("progressBar")!;
         Assert.Equal((true, false), (bar.IsActive, _popup.Find("checkUpdatePanel")!.IsActive));
-        Assert.Equal((percent, amounts, activity), (TextOf(bar, "progressText"), TextOf(bar, "loadingText"), TextOf(bar, "loadingDes")));
+        Assert.Equal(
+            (percent, amounts, activity),
+            (TextOf(bar, "progressText"), TextOf(bar, "loadingText"), TextOf(bar, "loadingDes")));
         Assert.Equal(fill, bar.Find("progressImage")!.Get<Image>()!.FillAmount);
     }
 
@@ -72,7 +74,8 @@ public sealed class UpdatePopupTests : ContentTest
     [InlineData(Language.TChinese, "TChinese", 2400, 1080)]
     [InlineData(Language.English, "English", 600, 900)]
     [InlineData(Language.Default, "English", 1280, 720)]
-    public void Every_language_has_its_logo_and_texts_that_fit(Language language, string logoFolder, int width, int height)
+    public void Every_language_has_its_logo_and_texts_that_fit(
+        Language language, string logoFolder, int width, int height)
     {
         Host.ScreenSize = new Vector2(width, height);
         Show(language);

@@ -22,13 +22,18 @@ public sealed class GizmoTests : UITest
     {
         _ = new SceneObject("Room_101", _rooms);
         new SceneObject("Room_102", _rooms).Add<BoxCollider>();
-        _ = new SceneObject("DoorEntrance", new SceneObject("Room_103", _rooms)) { Transform = { LocalPosition = Vector3.One } };
+        new SceneObject("DoorEntrance", new SceneObject("Room_103", _rooms)).Transform.LocalPosition = Vector3.One;
         _ = new SceneObject("Room_104", _rooms);
 
         RunFrame();
 
         // A line is two triangles, a box twelve lines.
-        Color[] lines = [.. Enumerable.Repeat(Color.Red, 2), .. Enumerable.Repeat(Color.Green, 13), .. Enumerable.Repeat(Color.White, 14)];
+        Color[] lines =
+        [
+            .. Enumerable.Repeat(Color.Red, 2),
+            .. Enumerable.Repeat(Color.Green, 13),
+            .. Enumerable.Repeat(Color.White, 14),
+        ];
         Assert.Equal(lines, Drawn.Chunk(6).Take(lines.Length).Select(line => line[0].Color));
     }
 

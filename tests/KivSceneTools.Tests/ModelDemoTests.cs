@@ -15,7 +15,8 @@ public sealed class ModelDemoTests : UITest
     {
         AddBuiltIn("Hero.prefab", """
             {"components": [
-              {"type": "Animator", "Clips": [{"asset": "Run.asset"}, {"asset": "Show.asset"}]}, {"type": "KivSceneTools.Run2Show"}]}
+              {"type": "Animator", "Clips": [{"asset": "Run.asset"}, {"asset": "Show.asset"}]},
+              {"type": "KivSceneTools.Run2Show"}]}
             """);
         AddBuiltIn("Run.asset", """{"type": "MotionClip", "Trigger": "TRun"}""");
         AddBuiltIn("Show.asset", """{"type": "MotionClip", "Trigger": "TShow"}""");
@@ -23,12 +24,15 @@ public sealed class ModelDemoTests : UITest
             {
               "name": "HeroDetailWindow",
               "components": [{
-                "type": "{{{typeof(UIHeroDetailDemo)}}}", "_leftBtn": {"object": "left"}, "_rightBtn": {"object": "right"},
+                "type": "{{{typeof(UIHeroDetailDemo)}}}",
+                "_leftBtn": {"object": "left"}, "_rightBtn": {"object": "right"},
                 "_heroInfo": {"object": "info"}, "_models": [{"object": "a"}, {"object": "b"}]
               }],
               "children": [
-                {"name": "left", "position": [-100, 0, 0], "components": [{"type": "UIRect", "SizeDelta": [50, 50]}, {"type": "Image"}]},
-                {"name": "right", "position": [100, 0, 0], "components": [{"type": "UIRect", "SizeDelta": [50, 50]}, {"type": "Image"}]},
+                {"name": "left", "position": [-100, 0, 0],
+                 "components": [{"type": "UIRect", "SizeDelta": [50, 50]}, {"type": "Image"}]},
+                {"name": "right", "position": [100, 0, 0],
+                 "components": [{"type": "UIRect", "SizeDelta": [50, 50]}, {"type": "Image"}]},
                 {"name": "info", "position": [-360, 0, 0]},
                 {"name": "a", "active": false, "template": {"asset": "Hero.prefab"}},
                 {"name": "b", "active": false, "template": {"asset": "Hero.prefab"}}
@@ -44,7 +48,11 @@ public sealed class ModelDemoTests : UITest
         get
         {
             Animator hero = Assert.Single(_window.FindAll<Animator>());
-            return (hero.Owner.Name, hero.Playing!.Trigger, hero.Transform.LocalPosition.Z, _window.Find("info")!.Transform.LocalPosition.X);
+            return (
+                hero.Owner.Name,
+                hero.Playing!.Trigger,
+                hero.Transform.LocalPosition.Z,
+                _window.Find("info")!.Transform.LocalPosition.X);
         }
     }
 

@@ -21,7 +21,8 @@ public abstract class EngineTest : IDisposable
 
         Array.ForEach(Directory.GetFiles(_folder.Root), File.Delete);
         Host = new TestHost(
-            Directory.CreateDirectory(_folder["shipped"]).FullName, Directory.CreateDirectory(_folder["data"]).FullName);
+            Directory.CreateDirectory(_folder["shipped"]).FullName,
+            Directory.CreateDirectory(_folder["data"]).FullName);
         Engine.Start(Host);
         Engine.RunFrame();
     }
@@ -52,7 +53,7 @@ public abstract class EngineTest : IDisposable
         }
     }
 
-    /// <summary>Runs frames until other threads have made the condition true. By default the clock stands still.</summary>
+    /// <summary>Runs frames until other threads have made the condition true. By default no time passes.</summary>
     protected void RunUntil(Func<bool> condition, double secondsEach = 0)
     {
         long start = Stopwatch.GetTimestamp();

@@ -12,7 +12,7 @@ public sealed class ScriptedHttpServer : IDisposable
     private readonly CancellationTokenSource _stopping = new();
     private readonly Action<HttpExchange> _answer;
 
-    /// <param name="answer">Runs on a thread of its own for each request; the connection closes when it returns.</param>
+    /// <param name="answer">Runs on its own thread for each request; the connection closes when it returns.</param>
     public ScriptedHttpServer(Action<HttpExchange> answer)
     {
         _answer = answer;

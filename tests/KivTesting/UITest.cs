@@ -26,7 +26,8 @@ public abstract class UITest : EngineTest
     {
         MeshVertex[] vertices = (quad is { } index ? graphic.Vertices.Slice(index * 4, 4) : graphic.Vertices).ToArray();
         Vector2 first = vertices[0].Position.AsVector2();
-        return vertices.Aggregate(new Rect(first, first), (bounds, vertex) => bounds.Including(vertex.Position.AsVector2()));
+        return vertices.Aggregate(
+            new Rect(first, first), (bounds, vertex) => bounds.Including(vertex.Position.AsVector2()));
     }
 
     /// <summary>Makes a UI object with a component, below the canvas unless another parent is given.</summary>
@@ -41,7 +42,7 @@ public abstract class UITest : EngineTest
     /// <summary>Presses and releases within one frame.</summary>
     protected void Click(Vector2 point) => Drag(point, point);
 
-    /// <summary>Presses at the first point, moves through the others and releases at the last, within one frame.</summary>
+    /// <summary>Presses at the first point, moves through the others and releases at the last, in one frame.</summary>
     protected void Drag(params Vector2[] points)
     {
         Point(PointerInput.Kind.Press, points[0]);

@@ -4,7 +4,7 @@ using KivLib;
 
 namespace KivDev;
 
-/// <summary>The whole start-up on a fresh install, from a build and servers that last as long as the player runs.</summary>
+/// <summary>The whole start-up on a fresh install, from a build and servers that last as long as the player.</summary>
 internal static class Demo
 {
     private static readonly TimeSpan _downloadTime = TimeSpan.FromSeconds(2);
@@ -18,8 +18,10 @@ internal static class Demo
             ContentSource source = ContentSource.Read();
 
             // The servers come first, because the build has to know which ports they were given.
-            await using ContentServer content = await ContentServer.StartAsync(build.Server, packageTime: _downloadTime);
-            using var resources = new ResourceServer(() => ResourceServer.Accept(content.Url, source.Release.ResVersion));
+            await using ContentServer content =
+                await ContentServer.StartAsync(build.Server, packageTime: _downloadTime);
+            using var resources =
+                new ResourceServer(() => ResourceServer.Accept(content.Url, source.Release.ResVersion));
             ContentBuilder.Build(source.ServedBy(resources.Port, content.Url), build);
 
             string data = folder.CreateSubdirectory("data").FullName;

@@ -62,7 +62,8 @@ internal static class DevCommand
             var build = new BuildFolder(parsed.GetRequiredValue(output).FullName);
             ContentSource source = ContentSource.Read();
             ContentBuilder.Build(source, build);
-            Console.WriteLine($"{build.Shipped}: the application's content, version {source.Release.ShippedResVersion}");
+            Console.WriteLine(
+                $"{build.Shipped}: the application's content, version {source.Release.ShippedResVersion}");
             Console.WriteLine($"{build.Server}: the content root, version {source.Release.ResVersion}");
             Console.WriteLine($"{build.Keys}: the signing key; keep it secret, and keep it");
         });
@@ -73,7 +74,8 @@ internal static class DevCommand
     {
         var folder = new Argument<DirectoryInfo>("DIR") { Description = "The output of a build." };
         var command = new Command("serve", "Run the servers that a build's player asks for.") { folder };
-        command.SetAction((parsed, stop) => LocalServers.RunAsync(new BuildFolder(parsed.GetRequiredValue(folder).FullName), stop));
+        command.SetAction(
+            (parsed, stop) => LocalServers.RunAsync(new BuildFolder(parsed.GetRequiredValue(folder).FullName), stop));
         return command;
     }
 }

@@ -44,13 +44,15 @@ internal sealed class Site : IAsyncDisposable
         var content = new ContentVersion(Release, Release.ResVersion, EResManifestType.FullPackage);
         for (int i = 0; i < files; i++)
         {
-            content.AddBundle($"noise{i}", [KeyValuePair.Create($"{i}.bytes", RandomNumberGenerator.GetBytes(bytesEach))]);
+            content.AddBundle(
+                $"noise{i}", [KeyValuePair.Create($"{i}.bytes", RandomNumberGenerator.GetBytes(bytesEach))]);
         }
 
         ServerFolder.Publish(Release, content, Build.Server);
         if (!offersPackage)
         {
-            File.WriteAllText(Path.Combine(Build.Server, Release.ResVersion, UpdateManager.PACKAGE_UDAPTER_MANIFEST_FILENAME), "");
+            File.WriteAllText(
+                Path.Combine(Build.Server, Release.ResVersion, UpdateManager.PACKAGE_UDAPTER_MANIFEST_FILENAME), "");
         }
     }
 

@@ -44,7 +44,8 @@ internal static class StillFrameBenchmarks
 
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         int rebuilt = graphics.Sum(graphic => graphic.BuildCount) - builds;
-        Console.WriteLine($"{title}, {Frames} still frames: {bytes} bytes allocated, {rebuilt} meshes rebuilt (target: none)");
+        Console.WriteLine(
+            $"{title}, {Frames} still frames: {bytes} bytes allocated, {rebuilt} meshes rebuilt (target: none)");
     }
 
     private sealed class QuietHost(string shippedRoot, string dataRoot) : Host(shippedRoot, dataRoot)

@@ -4,7 +4,7 @@ using KivDev;
 
 namespace KivBenchmarks;
 
-/// <summary>The real player, headless, from the announcement of an update to its end. Each figure is a median.</summary>
+/// <summary>The real headless player, from the announcement of an update to its end. Figures are medians.</summary>
 internal static class UpdateBenchmarks
 {
     private const int Rounds = 5;
@@ -49,7 +49,8 @@ internal static class UpdateBenchmarks
 
     private static Run Update(Site site, int fps)
     {
-        ProcessStartInfo launch = PlayerLaunch.For(site.Build.Shipped, site.FreshFolder(), ["--headless", "--fps", $"{fps}"]);
+        ProcessStartInfo launch =
+            PlayerLaunch.For(site.Build.Shipped, site.FreshFolder(), ["--headless", "--fps", $"{fps}"]);
         launch.RedirectStandardOutput = launch.RedirectStandardError = true;
         using Process player = Process.Start(launch)!;
         Task<string> errors = player.StandardError.ReadToEndAsync();

@@ -1,6 +1,6 @@
 namespace KivEngine;
 
-/// <summary>A colour over the times from 0 to 1, with keys for colour and alpha apart, each by ascending time.</summary>
+/// <summary>A colour over the times from 0 to 1, with keys for colour and for alpha, by ascending time.</summary>
 [Authored]
 public sealed class ColorGradient
 {

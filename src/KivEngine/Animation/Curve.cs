@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KivEngine;
 
-/// <summary>A smooth value over time, which passes through its keys and turns only at them. Two keys make a line.</summary>
+/// <summary>A smooth value over time, which meets its keys and turns only at them. Two keys make a line.</summary>
 [Authored]
 public sealed class Curve
 {

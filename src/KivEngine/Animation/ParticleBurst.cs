@@ -42,7 +42,8 @@ public sealed class ParticleBurst : Drawable
         if (!IsPlaying)
         {
             (IsPlaying, Age) = (true, 0);
-            _particles = [.. Enumerable.Range(0, Count).Select(_ => (RandomDirection() * Speed * RandomShare(), Size * RandomShare()))];
+            _particles = [.. Enumerable.Range(0, Count).Select(_ =>
+                (RandomDirection() * Speed * RandomShare(), Size * RandomShare()))];
         }
     }
 

@@ -18,7 +18,7 @@ public static class BuiltInResources
         .Order(StringComparer.Ordinal)
         .ToLookup(file => Path.ChangeExtension(file, null));
 
-    /// <summary>The asset whose path in the folder, without its extension, is the name; null when there is none.</summary>
+    /// <summary>The asset whose path in the folder, without its extension, is the name; or null.</summary>
     public static T? Load<T>(string name)
         where T : Asset => (T?)Load(name, typeof(T));
 

@@ -30,7 +30,8 @@ public sealed class Bundle
             return bundle;
         }
         catch (Exception failure) when (failure
-            is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or ArgumentException)
+            is IOException or UnauthorizedAccessException
+            or InvalidDataException or FormatException or ArgumentException)
         {
             EngineLog.Error($"The bundle {path} cannot be opened: {failure.Message}");
             return null;

@@ -31,7 +31,7 @@ internal sealed class BundleSeal(string? key)
             return block;
         }
 
-        // The nonce follows from the content: an unchanged bundle is rebuilt to the same bytes and not downloaded again.
+        // The nonce follows from the content: an unchanged bundle is rebuilt to the same bytes, and so stays cached.
         HMACSHA256.HashData(_key, content).AsSpan(..NonceSize).CopyTo(nonce);
         using var cipher = new AesGcm(_key, TagSize);
         cipher.Encrypt(nonce, content, body, tag);

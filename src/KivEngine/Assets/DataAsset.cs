@@ -1,4 +1,4 @@
 namespace KivEngine;
 
-/// <summary>An asset made of <see cref="AuthoredAttribute"/> members, read from a JSON file that names its "type".</summary>
+/// <summary>An asset of <see cref="AuthoredAttribute"/> members, read from JSON that names its "type".</summary>
 public abstract class DataAsset : Asset;

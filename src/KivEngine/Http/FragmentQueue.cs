@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 
 namespace KivEngine;
 
-/// <summary>Carries fragments to the main thread in a bounded set of buffers: a slow consumer slows the socket.</summary>
+/// <summary>Carries fragments to the main thread in bounded buffers: a slow consumer slows the socket.</summary>
 internal sealed class FragmentQueue(int fragmentSize)
 {
     // What one frame can take; at 60 frames a second that is more than any network brings.

@@ -9,7 +9,7 @@ public sealed class HttpTransfer(string url)
     private HttpWorker? _worker;
     private long _reportedBytes;
 
-    /// <summary>Takes the first <c>length</c> bytes of the buffer. Returning true lets the buffer be used again.</summary>
+    /// <summary>Takes the buffer's first <c>length</c> bytes. Returning true lets it be used again.</summary>
     public delegate bool FragmentHandler(HttpTransfer transfer, HttpReply reply, byte[] fragment, int length);
 
     /// <summary>Tells how much of a success body this request has received, and its length (0 when unknown).</summary>
@@ -27,7 +27,7 @@ public sealed class HttpTransfer(string url)
     /// <summary>Raised once and last; for an aborted request, in a later delivery than the abort.</summary>
     public event CompletionHandler? Completed;
 
-    /// <summary>How many requests may run against one server at a time. The others wait, with no time-out running.</summary>
+    /// <summary>How many requests may run against one server at a time. The others wait, and do not time out.</summary>
     public static byte MaxConnectionsPerServer { get; set; } = HttpTransfers.DefaultConnectionLimit;
 
     public string Url { get; } = url;

@@ -51,7 +51,8 @@ internal static class HttpTransfers
 
     private static void BeginIfAllowed(HttpTransfer transfer)
     {
-        if (transfer.AwaitsConnection && ConnectionsTo(transfer.Server) < Math.Max(1, (int)HttpTransfer.MaxConnectionsPerServer))
+        if (transfer.AwaitsConnection
+            && ConnectionsTo(transfer.Server) < Math.Max(1, (int)HttpTransfer.MaxConnectionsPerServer))
         {
             transfer.Begin(Client);
         }

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 
 namespace KivEngine;
 
-/// <summary>The part of a transfer that runs on the thread pool. The main thread only reads what it publishes.</summary>
+/// <summary>The part of a transfer on the thread pool. The main thread only reads what it publishes.</summary>
 internal sealed class HttpWorker
 {
     private static readonly HttpRequestOptionsKey<HttpWorker> _workerKey = new(nameof(HttpWorker));
@@ -31,8 +31,9 @@ internal sealed class HttpWorker
 
     public long ReceivedBytes => Volatile.Read(ref _receivedBytes);
 
-    /// <summary>Opens a connection for the client, which puts the request that caused it on its connect time-out.</summary>
-    public static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellation)
+    /// <summary>Opens a connection, with the request that caused it on its connect time-out meanwhile.</summary>
+    public static async ValueTask<Stream> ConnectAsync(
+        SocketsHttpConnectionContext context, CancellationToken cancellation)
     {
         context.InitialRequestMessage.Options.TryGetValue(_workerKey, out HttpWorker? worker);
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
@@ -92,7 +93,10 @@ internal sealed class HttpWorker
             .SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _stop.Token).ConfigureAwait(false);
         HttpContentHeaders headers = response.Content.Headers;
         var reply = new HttpReply(
-            (int)response.StatusCode, response.ReasonPhrase ?? "", headers.ContentLength ?? 0, headers.ContentRange?.From);
+            (int)response.StatusCode,
+            response.ReasonPhrase ?? "",
+            headers.ContentLength ?? 0,
+            headers.ContentRange?.From);
         _reply = reply;
         if (!reply.IsSuccess)
         {

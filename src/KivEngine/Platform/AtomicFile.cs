@@ -2,7 +2,7 @@ using System.Text;
 
 namespace KivEngine;
 
-/// <summary>Writes a file beside its place and then renames it, so that a kill leaves the old file or the new.</summary>
+/// <summary>Writes a file beside its place and renames it, so that a kill leaves the old file or the new.</summary>
 public static class AtomicFile
 {
     // Always the same suffix: what one kill leaves behind, the next write of that file takes over.

@@ -22,7 +22,7 @@ public class Host(string shippedRoot, string dataRoot)
     /// <summary>Whether components are asked for their gizmos, as they would be in an editor.</summary>
     public bool ShowsGizmos { get; set; }
 
-    /// <summary>Hands over the oldest pointer input not yet read. The engine reads all there is as a frame begins.</summary>
+    /// <summary>Hands over the oldest unread pointer input. The engine reads it all as a frame begins.</summary>
     public virtual bool TryReadPointer(out PointerInput input)
     {
         input = default;

@@ -1,6 +1,6 @@
 namespace KivEngine;
 
-/// <summary>The Java side of the application, as a host supplies it. Failures are <see cref="JavaException"/>s.</summary>
+/// <summary>The Java side of the application, from the host. It fails with <see cref="JavaException"/>.</summary>
 public interface IJavaSide
 {
     IJavaReference FindClass(string className);

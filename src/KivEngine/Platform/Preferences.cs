@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 
 namespace KivEngine;
 
-/// <summary>The player's settings, kept in the persistent-data root. Changes are saved at the end of the frame.</summary>
+/// <summary>The player's settings, in the persistent-data root. Changes are saved at the end of the frame.</summary>
 public static class Preferences
 {
     public const string FileName = "Preferences.json";

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace KivEngine;
 
-/// <summary>One frame for the host to draw: batches of triangles, in pixels from the top left, to be alpha-blended.</summary>
+/// <summary>One frame for the host to draw: batches of alpha-blended triangles, in pixels from the top left.</summary>
 public sealed class DrawList
 {
     private readonly List<DrawVertex> _vertices = [];
@@ -56,7 +56,8 @@ public sealed class DrawList
     /// <summary>Adds triangles over the vertices that come next, in the last batch if that will do.</summary>
     private void AddIndices(Texture? texture, ReadOnlySpan<byte> offsets)
     {
-        var clip = new Rect(new Vector2(Clip.Min.X, _height - Clip.Max.Y), new Vector2(Clip.Max.X, _height - Clip.Min.Y));
+        var clip = new Rect(
+            new Vector2(Clip.Min.X, _height - Clip.Max.Y), new Vector2(Clip.Max.X, _height - Clip.Min.Y));
         if (_batches is not [.., Batch last] || last.Texture != texture || last.Clip != clip)
         {
             _batches.Add(new Batch(texture, clip, _indices.Count, 0));

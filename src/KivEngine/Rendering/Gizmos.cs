@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KivEngine;
 
-/// <summary>Guides for level designers, drawn over the frame through the first camera from <c>OnDrawGizmos</c>.</summary>
+/// <summary>Guides for level designers, drawn from <c>OnDrawGizmos</c> through the first camera.</summary>
 public static class Gizmos
 {
     // In UI units.
@@ -18,7 +18,7 @@ public static class Gizmos
     /// <summary>The colour of lines. Each component begins with white.</summary>
     public static Color Color { get; set; } = Color.White;
 
-    /// <summary>From the space in which gizmos are given to the world. Each component begins with the identity.</summary>
+    /// <summary>From the gizmos' own space to the world. Each component begins with the identity.</summary>
     public static Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
 
     public static void DrawLine(Vector3 from, Vector3 to)
@@ -53,10 +53,11 @@ public static class Gizmos
             }
         }
 
-        Vector3 At(int corner) => center + (size * (new Vector3(corner & 1, (corner >> 1) & 1, corner >> 2) - new Vector3(0.5f)));
+        Vector3 At(int corner) =>
+            center + (size * (new Vector3(corner & 1, (corner >> 1) & 1, corner >> 2) - new Vector3(0.5f)));
     }
 
-    /// <summary>Draws a round badge that bears the name, at one size whatever the distance, in front of all lines.</summary>
+    /// <summary>Draws a round badge with the name, at one size whatever the distance, in front of all lines.</summary>
     public static void DrawIcon(Vector3 position, string name)
     {
         if (_frame is not null && ToView(position) is { Z: > Projection.Near } inView)
@@ -109,6 +110,7 @@ public static class Gizmos
             }
         }
 
-        static Vector2 Spoke(int index) => new(float.CosPi(2f * index / IconSides), float.SinPi(2f * index / IconSides));
+        static Vector2 Spoke(int index) =>
+            new(float.CosPi(2f * index / IconSides), float.SinPi(2f * index / IconSides));
     }
 }

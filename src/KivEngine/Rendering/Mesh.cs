@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace KivEngine;
 
-/// <summary>Quads of four vertices each: bottom left, top left, top right, bottom right. Later ones lie in front.</summary>
+/// <summary>Quads of four vertices: bottom left, top left, top right, bottom right. Later ones lie in front.</summary>
 public sealed class Mesh
 {
     private readonly List<MeshVertex> _vertices = [];

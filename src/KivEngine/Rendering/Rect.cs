@@ -12,7 +12,7 @@ public readonly record struct Rect(Vector2 Min, Vector2 Max)
 
     public Vector2 Center => (Min + Max) / 2;
 
-    /// <summary>The least edges belong to the rectangle and the greatest do not, so neighbours share no point.</summary>
+    /// <summary>The least edges belong to it and the greatest do not, so neighbours share no point.</summary>
     public bool Contains(Vector2 point) => point.X >= Min.X && point.X < Max.X && point.Y >= Min.Y && point.Y < Max.Y;
 
     /// <summary>The smallest rectangle around this one and the point.</summary>

@@ -1,6 +1,6 @@
 namespace KivEngine;
 
-/// <summary>Gives what is drawn on and below its object a place of its own: by layer, then order, then hierarchy.</summary>
+/// <summary>Sorts what is drawn on and below its object: by layer, then order, then hierarchy.</summary>
 public abstract class SortingScope : Component
 {
     /// <summary>A name from <see cref="Layers"/>.</summary>

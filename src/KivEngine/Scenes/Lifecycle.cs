@@ -1,6 +1,6 @@
 namespace KivEngine;
 
-/// <summary>Runs the per-frame callbacks, in the order in which components were enabled, and deferred destruction.</summary>
+/// <summary>Runs the per-frame callbacks, in the order of enabling, and deferred destruction.</summary>
 internal static class Lifecycle
 {
     private static readonly List<Component> _scheduled = [];

@@ -11,7 +11,7 @@ public static class Messages
 
     private static readonly ConcurrentQueue<(string Target, string Method, string? Text)> _posted = new();
 
-    /// <summary>Sends a message, at the start of the next frame, to the object of that name. Any thread may post.</summary>
+    /// <summary>Sends a message to the object of that name as the next frame begins. Any thread may post.</summary>
     public static void Post(string objectName, string method, string? text) =>
         _posted.Enqueue((objectName, method, text));
 

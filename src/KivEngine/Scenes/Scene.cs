@@ -21,7 +21,7 @@ public static class Scene
     /// <summary>Whether an open bundle or the built-in resources have a scene of that name.</summary>
     public static bool Exists(string name) => SceneLoader.Exists(name);
 
-    /// <summary>Replaces the current scene at once. A scene that is missing or damaged is logged and gives false.</summary>
+    /// <summary>Replaces the current scene at once. A missing or damaged one is logged and gives false.</summary>
     public static bool Load(string name)
     {
         SceneAsset? scene = SceneLoader.Read(name);
@@ -33,6 +33,6 @@ public static class Scene
         return scene is not null;
     }
 
-    /// <summary>Reads the scene in the next frame, and replaces the current one in a later frame, once allowed.</summary>
+    /// <summary>Reads the scene in the next frame, and replaces the current one after that, once allowed.</summary>
     public static SceneLoad LoadAsync(string name) => SceneLoader.Begin(name);
 }

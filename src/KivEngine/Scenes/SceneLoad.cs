@@ -1,6 +1,6 @@
 namespace KivEngine;
 
-/// <summary>A scene being loaded. One that is missing or damaged is logged and ends with the old scene in place.</summary>
+/// <summary>A scene being loaded. A missing or damaged one is logged and leaves the old scene in place.</summary>
 public sealed class SceneLoad : IPending
 {
     /// <summary>The progress of a load that lacks nothing but its activation.</summary>

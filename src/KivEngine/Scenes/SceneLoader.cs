@@ -5,7 +5,8 @@ internal static class SceneLoader
 {
     private static readonly List<SceneLoad> _loads = [];
 
-    public static bool Exists(string name) => Bundle.FindScene(name) is not null || BuiltInResources.Has<SceneAsset>(name);
+    public static bool Exists(string name) =>
+        Bundle.FindScene(name) is not null || BuiltInResources.Has<SceneAsset>(name);
 
     public static SceneAsset? Read(string name)
     {

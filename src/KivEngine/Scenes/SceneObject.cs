@@ -23,7 +23,7 @@ public sealed class SceneObject
     /// <summary>A number from <see cref="Layers"/>.</summary>
     public int Layer { get; set; }
 
-    /// <summary>Marks a tool's object, which belongs to no scene: it outlives scene loads and is not found by name.</summary>
+    /// <summary>Marks a tool's object, which outlives scene loads and is not found by name.</summary>
     public bool IsHidden { get; set; }
 
     public Transform Transform { get; }

@@ -6,7 +6,7 @@ public sealed class TemplatePool(string templatePath)
     private readonly Stack<SceneObject> _spare = new();
     private Template? _template;
 
-    /// <summary>Turns a path into a template. The engine knows no content layout, so the application sets this.</summary>
+    /// <summary>Turns a path into a template. The application sets it, since only that knows the content.</summary>
     public static Func<string, Template?>? LoadTemplate { get; set; }
 
     /// <summary>An active row as the parent's last child, or null when the template cannot be loaded.</summary>

@@ -3,7 +3,7 @@ namespace KivEngine;
 /// <summary>The top of a tree of graphics. A canvas with no other above it covers the screen, in UI units.</summary>
 public sealed class Canvas : SortingScope
 {
-    /// <summary>Lets a nested canvas sort by its own layer and order instead of staying at its place in the tree.</summary>
+    /// <summary>Lets a nested canvas sort by its own layer and order instead of by its place in the tree.</summary>
     [Authored]
     public bool OverridesSorting { get; set; }
 

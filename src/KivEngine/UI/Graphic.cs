@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KivEngine;
 
-/// <summary>Something drawn in a rectangle below a canvas. Its mesh is kept until something that shapes it changes.</summary>
+/// <summary>Something drawn in a rectangle below a canvas. Its mesh is kept until what shapes it changes.</summary>
 public abstract class Graphic : Drawable
 {
     private readonly Mesh _mesh = new();
@@ -32,7 +32,8 @@ public abstract class Graphic : Drawable
 
     private protected virtual Matrix4x4 MeshToScreen => Transform.LocalToWorld;
 
-    private Inputs CurrentInputs => new(Rect.LocalRect, Screen.UIScale, Material?.Version, Source is { IsDestroyed: true });
+    private Inputs CurrentInputs =>
+        new(Rect.LocalRect, Screen.UIScale, Material?.Version, Source is { IsDestroyed: true });
 
     /// <summary>Has the mesh built again before it is next drawn.</summary>
     public virtual void MarkMeshDirty() => _isDirty = true;

@@ -19,13 +19,14 @@ public class Image : Graphic
     [Authored]
     public float Border { get; set => Change(ref field, value); }
 
-    /// <summary>The sprite's pixels to a UI unit in that frame; art drawn at twice the size stays sharp at high DPI.</summary>
+    /// <summary>The sprite's pixels to a UI unit in that frame; art at twice the size suits high DPI.</summary>
     [Authored]
     public float PixelsPerUnit { get; set => Change(ref field, value); } = 1;
 
     private protected override Asset? Source => Sprite;
 
-    private Vector2 SpriteSize => Sprite is null ? Vector2.One : new Vector2(Sprite.Texture.Width, Sprite.Texture.Height);
+    private Vector2 SpriteSize =>
+        Sprite is null ? Vector2.One : new Vector2(Sprite.Texture.Width, Sprite.Texture.Height);
 
     protected override void BuildMesh(Mesh mesh)
     {

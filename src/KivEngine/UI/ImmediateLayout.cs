@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KivEngine;
 
-/// <summary>Measures nested rows and columns as code declares them, anew in every frame. The outermost is a column.</summary>
+/// <summary>Measures nested rows and columns as code declares them in each frame. The outermost is a column.</summary>
 public static class ImmediateLayout
 {
     private static readonly Stack<(Axis Axis, Vector2 Extent)> _outer = new();

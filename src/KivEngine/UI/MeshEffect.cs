@@ -1,6 +1,6 @@
 namespace KivEngine;
 
-/// <summary>Changes the mesh of the graphic on its object. Several effects work in the order of their components.</summary>
+/// <summary>Changes the mesh of the graphic on its object. Several work in the order of their components.</summary>
 public abstract class MeshEffect : Component
 {
     public abstract void ModifyMesh(Mesh mesh);

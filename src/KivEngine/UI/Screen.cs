@@ -5,7 +5,7 @@ namespace KivEngine;
 /// <summary>The drawing surface. Its pixels count from the bottom left, y up.</summary>
 public static class Screen
 {
-    /// <summary>The UI is laid out for this size. A screen of another shape shows all of it, and more on one axis.</summary>
+    /// <summary>The UI is laid out for this size. A screen of another shape shows more on one axis.</summary>
     public static readonly Vector2 ReferenceSize = new(1280, 720);
 
     public static Vector2 Size => Vector2.Max(Engine.Host.ScreenSize, Vector2.One);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KivEngine;
 
-/// <summary>A window onto a larger child, which is dragged along one axis. All below it is clipped to its rectangle.</summary>
+/// <summary>A window onto a larger child, which is dragged along one axis. It clips all that is below it.</summary>
 public sealed class ScrollView : Component, IDragHandler
 {
     // The share of a fling's speed that is left after a second, and the speed at which it has ended.
@@ -19,7 +19,7 @@ public sealed class ScrollView : Component, IDragHandler
     [Authored]
     public Axis Axis { get; set; } = Axis.Vertical;
 
-    /// <summary>A bar that spans as much of its parent as is seen of the content, and hides while all of it is.</summary>
+    /// <summary>A bar that spans as much of its parent as is seen of the content; hidden while all of it is.</summary>
     [Authored]
     public UIRect? Thumb { get; set; }
 

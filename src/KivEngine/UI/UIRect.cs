@@ -17,7 +17,7 @@ public sealed class UIRect : Component
     [Authored]
     public Vector2 Pivot { get; set; } = _middle;
 
-    /// <summary>How much larger the rectangle is than the span of its anchors; with both in one place, its size.</summary>
+    /// <summary>How much larger it is than the span of its anchors; with both in one place, its size.</summary>
     [Authored]
     public Vector2 SizeDelta { get; set; }
 
@@ -64,7 +64,8 @@ public sealed class UIRect : Component
     private Rect ParentRect => Owner.Parent?.Get<UIRect>()?.LocalRect ?? default;
 
     /// <summary>Makes the rectangle follow its parent's exactly.</summary>
-    public void FillParent() => (AnchorMin, AnchorMax, SizeDelta, AnchoredPosition) = (default, Vector2.One, default, default);
+    public void FillParent() =>
+        (AnchorMin, AnchorMax, SizeDelta, AnchoredPosition) = (default, Vector2.One, default, default);
 
     /// <summary>Writes the corners in world space: bottom left, top left, top right, bottom right.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
@@ -76,7 +77,7 @@ public sealed class UIRect : Component
         }
     }
 
-    /// <summary>A point of the screen in the object's own space; not a number when the object is scaled to nothing.</summary>
+    /// <summary>A point of the screen in the object's own space; NaN when the object is scaled to nothing.</summary>
     public Vector2 ScreenToLocal(Vector2 screenPoint)
     {
         Matrix4x4 m = Transform.LocalToWorld;

@@ -3,7 +3,7 @@ using KivEngine;
 
 namespace KivLib;
 
-/// <summary>Makes the standard controls, ready to be put below a canvas. Their texts are <see cref="StyleText"/>s.</summary>
+/// <summary>Makes the standard controls, to be put below a canvas. Their texts are <see cref="StyleText"/>s.</summary>
 public static class DefaultControlsOverwrite
 {
     private static readonly Vector2 _lineSize = new(160, 40);

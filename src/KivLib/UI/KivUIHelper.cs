@@ -7,7 +7,7 @@ namespace KivLib;
 /// <summary>Small operations that the screens share.</summary>
 public static class KivUIHelper
 {
-    /// <summary>A table of the arguments taken as key, value, key, value; null, after an error line, for an odd count.</summary>
+    /// <summary>A table of the arguments as key, value, key, value. An odd count is logged and gives null.</summary>
     public static Hashtable? Hash(params object?[] args)
     {
         if (args.Length % 2 != 0)
@@ -26,7 +26,8 @@ public static class KivUIHelper
     }
 
     /// <summary>The digits rrggbb, each channel cut rather than rounded.</summary>
-    public static string RGB2Hex(Color color) => RGB2Hex((int)(color.R * 255), (int)(color.G * 255), (int)(color.B * 255));
+    public static string RGB2Hex(Color color) =>
+        RGB2Hex((int)(color.R * 255), (int)(color.G * 255), (int)(color.B * 255));
 
     public static string RGB2Hex(int r, int g, int b) => $"{r:x2}{g:x2}{b:x2}";
 
@@ -45,7 +46,7 @@ public static class KivUIHelper
         }
     }
 
-    /// <summary>A direct child of that name, else the first match in the children's subtrees, one after another.</summary>
+    /// <summary>A direct child of that name, else the first match in the children's subtrees, in their order.</summary>
     public static Transform? FindDeepChild(SceneObject target, string childName) =>
         target.Find(childName)?.Transform
         ?? target.Children.Select(child => FindDeepChild(child, childName)).FirstOrDefault(found => found is not null);

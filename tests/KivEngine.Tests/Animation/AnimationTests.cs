@@ -21,7 +21,8 @@ public sealed class AnimationTests : EngineTest
         Transform arm = new SceneObject("arm", figure).Transform;
         arm.LocalRotation = new Vector3(0, 0, 10);
         Animator animator = figure.Add<Animator>();
-        animator.Clips = [Clip("wave", MotionClip.Channel.RotationZ, loopAfter: 1), Clip("lift", MotionClip.Channel.PositionY, 0)];
+        animator.Clips =
+            [Clip("wave", MotionClip.Channel.RotationZ, loopAfter: 1), Clip("lift", MotionClip.Channel.PositionY, 0)];
 
         animator.SetTrigger("wave");
         RunFrames(3, 0.5);
@@ -31,7 +32,8 @@ public sealed class AnimationTests : EngineTest
         RunFrame(0.1);
         Assert.Equal(35, arm.LocalRotation.Z, tolerance: 1e-3);
         RunFrame(5);
-        Assert.Equal((new Vector3(0, 0, 10), 100), (Vector3.Round(arm.LocalRotation), MathF.Round(arm.LocalPosition.Y)));
+        Assert.Equal(
+            (new Vector3(0, 0, 10), 100), (Vector3.Round(arm.LocalRotation), MathF.Round(arm.LocalPosition.Y)));
 
         static MotionClip Clip(string trigger, MotionClip.Channel channel, float loopAfter) => new()
         {

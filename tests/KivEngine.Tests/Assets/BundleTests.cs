@@ -54,7 +54,9 @@ public sealed class BundleTests : EngineTest
     public void A_template_takes_its_assets_from_the_bundles_that_are_open_when_it_loads(bool destroyAssets)
     {
         Bundle art = Open("art", ("art/light.asset", """{"type": "SpotlightMaterial"}"""));
-        Bundle ui = Open("ui", ("ui/mask.prefab", """{"components": [{"type": "Image", "Material": {"asset": "art/light.asset"}}]}"""));
+        Bundle ui = Open(
+            "ui",
+            ("ui/mask.prefab", """{"components": [{"type": "Image", "Material": {"asset": "art/light.asset"}}]}"""));
         Assert.Null(ui.Load<TextAsset>("ui/mask.prefab"));
         Template template = ui.Load<Template>("ui/mask.prefab")!;
 

@@ -20,7 +20,8 @@ public sealed class TemplateTests : EngineTest
                 "Parts": [{"object": ""}, {"object": "nested/inner"}], "Rect": {"object": "later"},
               }],
               "children": [
-                {"name": "later", "active": false, "components": [{"type": "Image"}, {"type": "UIRect", "SizeDelta": [8, 9]}]},
+                {"name": "later", "active": false,
+                 "components": [{"type": "Image"}, {"type": "UIRect", "SizeDelta": [8, 9]}]},
                 {"name": "nested", "template": {"asset": "part.prefab"} },
               ],
             }

@@ -40,7 +40,8 @@ public sealed class HttpTransferTests : EngineTest
 
         HttpReply reply = Complete()!;
 
-        Assert.Equal((HttpTransferState.Finished, false, "Not Found"), (transfer.State, reply.IsSuccess, reply.Message));
+        Assert.Equal(
+            (HttpTransferState.Finished, false, "Not Found"), (transfer.State, reply.IsSuccess, reply.Message));
         Assert.Equal((0, 0), (_fragments.Count, _received));
     }
 
@@ -102,7 +103,8 @@ public sealed class HttpTransferTests : EngineTest
     [Fact]
     public void A_server_that_takes_no_connection_ends_in_the_connect_time_out()
     {
-        Assert.SkipUnless(OperatingSystem.IsLinux(), "Only Linux is known to leave a connect to a full backlog hanging.");
+        Assert.SkipUnless(
+            OperatingSystem.IsLinux(), "Only Linux is known to leave a connect to a full backlog hanging.");
         using var listener = new Socket(SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(0);
@@ -208,7 +210,8 @@ public sealed class HttpTransferTests : EngineTest
 
     private HttpTransfer Send(string url, int fragmentSize = 0, long? rangeStart = null)
     {
-        var transfer = new HttpTransfer(url) { FragmentSize = fragmentSize, RangeStart = rangeStart, RequestTimeout = _timeout };
+        var transfer =
+            new HttpTransfer(url) { FragmentSize = fragmentSize, RangeStart = rangeStart, RequestTimeout = _timeout };
         transfer.Send();
         transfer.Completed += (_, reply) => _completions.Add(reply);
         transfer.Progressed += (_, received, _) => _received = received;

@@ -118,7 +118,8 @@ public sealed class LifecycleTests : EngineTest
     [Fact]
     public void A_held_scene_waits_and_then_replaces_all_that_is_not_kept()
     {
-        AddBuiltIn("next.scene", """{"children": [{"name": "new", "components": [{"type": "KivEngine.Tests.Probe"}]}]}""");
+        AddBuiltIn(
+            "next.scene", """{"children": [{"name": "new", "components": [{"type": "KivEngine.Tests.Probe"}]}]}""");
         _ = new SceneObject("old");
         new SceneObject("child", new SceneObject("kept")).KeepAcrossScenes();
         SceneLoad load = Scene.LoadAsync("next");

@@ -83,7 +83,8 @@ public sealed class LabelTests : UITest
         RunFrame();
         Assert.Equal(built, many.Vertices.ToArray());
 
-        static float TexelsAcross(Label label, Texture atlas) => (label.Vertices[2].Uv.X - label.Vertices[0].Uv.X) * atlas.Width;
+        static float TexelsAcross(Label label, Texture atlas) =>
+            (label.Vertices[2].Uv.X - label.Vertices[0].Uv.X) * atlas.Width;
     }
 
     [Fact]

@@ -35,7 +35,8 @@ public sealed class LayoutTests : UITest
 
         RunFrame();
 
-        Assert.Equal((quads * 4, -100, right), (image.Vertices.Length, BoundsOf(image, 0).Min.X, BoundsOf(image, 0).Max.X));
+        Assert.Equal(
+            (quads * 4, -100, right), (image.Vertices.Length, BoundsOf(image, 0).Min.X, BoundsOf(image, 0).Max.X));
         Assert.Equal(new Vector2(firstU, mode == ImageMode.Cover ? 0.75f : 1), image.Vertices[0].Uv);
         Assert.Equal(lastU, image.Vertices[2].Uv.X);
     }
@@ -53,7 +54,8 @@ public sealed class LayoutTests : UITest
         RunFrame();
 
         List<SceneObject> hits = Pointer.Raycast(Screen.Size / 2);
-        Assert.Equal(["front layer", "high", "last", "nested but in place", "first", "low"], hits.Select(hit => hit.Name));
+        Assert.Equal(
+            ["front layer", "high", "last", "nested but in place", "first", "low"], hits.Select(hit => hit.Name));
         Assert.Equal(
             hits.Select(hit => (ByteColor)hit.Get<Image>()!.Color).Reverse(),
             Host.Frame.Vertices.ToArray().Chunk(4).Select(quad => (ByteColor)quad[0].Color));
@@ -64,7 +66,8 @@ public sealed class LayoutTests : UITest
             image.Color = new Color(Root.Children.Count / 10f, 0, 0);
             image.Owner.Add<Raycaster>();
             Canvas canvas = image.Owner.Add<Canvas>();
-            (canvas.OverridesSorting, canvas.SortingLayer, canvas.SortingOrder) = (layer is not null, layer ?? "", order);
+            (canvas.OverridesSorting, canvas.SortingLayer, canvas.SortingOrder) =
+                (layer is not null, layer ?? "", order);
             return canvas;
         }
     }

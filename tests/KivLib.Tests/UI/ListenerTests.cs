@@ -46,7 +46,8 @@ public sealed class ListenerTests : UITest
         outer.SetParent(Root);
         Image control = Place<Image>("control", 50, 50, x: 300);
         control.Owner.Add<GDragEventDispatcher>().anotherScrollRect = hasOtherView ? outer.Get<ScrollView>() : null;
-        UIDragListener.Get(control.Owner).OnDragDelegate = (_, drag) => _calls.Add($"{drag.Delta.Y} {control.IsRaycastTarget}");
+        UIDragListener.Get(control.Owner).OnDragDelegate = (_, drag) =>
+            _calls.Add($"{drag.Delta.Y} {control.IsRaycastTarget}");
         RunFrame();
 
         Drag(new Vector2(300, 0), new Vector2(300, 40));

@@ -64,10 +64,12 @@ public sealed class SmallComponentTests : UITest
     public void The_markers_are_authored_in_templates()
     {
         SceneObject cell = Instantiate("""
-            {"components": [{"type": "KivLib.UISound", "ID": 4}, {"type": "KivLib.HexIdentity", "OffsetCoord": {"X": 2, "Y": -3}}]}
+            {"components": [{"type": "KivLib.UISound", "ID": 4},
+              {"type": "KivLib.HexIdentity", "OffsetCoord": {"X": 2, "Y": -3}}]}
             """);
 
-        Assert.Equal((4, new HexIdentity.Coordinate(2, -3)), (cell.Get<UISound>()!.ID, cell.Get<HexIdentity>()!.OffsetCoord));
+        Assert.Equal(
+            (4, new HexIdentity.Coordinate(2, -3)), (cell.Get<UISound>()!.ID, cell.Get<HexIdentity>()!.OffsetCoord));
     }
 
     [Fact]
@@ -94,7 +96,8 @@ public sealed class SmallComponentTests : UITest
         child.Transform.LocalPosition = child.Transform.LocalRotation = child.Transform.LocalScale = new Vector3(3);
 
         KivUIHelper.AddChildToTarget(Root.Transform, child.Transform);
-        Assert.Equal((Root.Transform.LocalToWorld, Layers.NumberOf("UI")), (child.Transform.LocalToWorld, grandchild.Layer));
+        Assert.Equal(
+            (Root.Transform.LocalToWorld, Layers.NumberOf("UI")), (child.Transform.LocalToWorld, grandchild.Layer));
 
         KivUIHelper.DestroyAllChildren(Root.Transform);
         Assert.Single(Root.Children);
@@ -109,7 +112,8 @@ public sealed class SmallComponentTests : UITest
     [InlineData(3600, "1:0:0", "60:0")]
     [InlineData(3725, "1:2:5", "62:5")]
     public void Times_are_padded_only_where_the_game_expects_it(int seconds, string display, string recover) =>
-        Assert.Equal((display, recover), (KivUIHelper.FormatSecDisplay(seconds), KivUIHelper.GetRecoverString(seconds)));
+        Assert.Equal(
+            (display, recover), (KivUIHelper.FormatSecDisplay(seconds), KivUIHelper.GetRecoverString(seconds)));
 
     [Theory]
     [InlineData(1e7, "10000000")]

@@ -29,10 +29,14 @@ public sealed class StyleTextTests : UITest
         Assert.Equal(4, front.DistinctBy(vertex => vertex.Color).Count());
 
         Apply(ColorStyle.白底蓝色边框);
-        Assert.Equal((new ByteColor(0x2C, 0x70, 0xB0), new ByteColor(255, 255, 255)), (text.Vertices[0].Color, text.Vertices[^1].Color));
+        Assert.Equal(
+            (new ByteColor(0x2C, 0x70, 0xB0), new ByteColor(255, 255, 255)),
+            (text.Vertices[0].Color, text.Vertices[^1].Color));
 
         Apply(ColorStyle.红色);
-        Assert.Equal(Enumerable.Repeat(new ByteColor(0xFF, 0x46, 0x46), 8), text.Vertices.ToArray().Select(vertex => vertex.Color));
+        Assert.Equal(
+            Enumerable.Repeat(new ByteColor(0xFF, 0x46, 0x46), 8),
+            text.Vertices.ToArray().Select(vertex => vertex.Color));
 
         Assert.All(Enum.GetValues<ColorStyle>(), Apply);
         Assert.Throws<KeyNotFoundException>(() => Apply((ColorStyle)6));
@@ -50,7 +54,8 @@ public sealed class StyleTextTests : UITest
     [InlineData("Size_None", 11)]
     public void A_size_style_applies_only_when_asked(string style, int size)
     {
-        StyleText text = Instantiate($$"""{"components": [{"type": "KivLib.StyleText", "FontSize": 11, "m_SizeStyle": "{{style}}"}]}""")
+        StyleText text = Instantiate(
+            $$"""{"components": [{"type": "KivLib.StyleText", "FontSize": 11, "m_SizeStyle": "{{style}}"}]}""")
             .Get<StyleText>()!;
         Assert.Equal(11, text.FontSize);
 
@@ -71,7 +76,8 @@ public sealed class StyleTextTests : UITest
         LocalizationHelper.Instance.InitLocalData(["texts"]);
         LocalizationHelper.Instance.SetLanguage(Language.Default);
         StyleText text = Instantiate(
-            """{"components": [{"type": "KivLib.StyleText", "m_StaticLabel": true, "m_UniqueKey": "door"}]}""", Root).Get<StyleText>()!;
+            """{"components": [{"type": "KivLib.StyleText", "m_StaticLabel": true, "m_UniqueKey": "door"}]}""", Root)
+            .Get<StyleText>()!;
         Assert.Equal("", text.Text);
 
         LocalizationHelper.Instance.SetLanguage(language);

@@ -13,9 +13,12 @@ public sealed class TweenTests : UITest
     {
         // A quarter of the way at half the time.
         AddBuiltIn("Ease.asset", """
-            {"type": "KivLib.UIAnimationCurveObject", "_time": 2, "_animationCurve": {"Keys": [[0, 0], [0.5, 0.25], [1, 1]]}}
+            {"type": "KivLib.UIAnimationCurveObject", "_time": 2,
+             "_animationCurve": {"Keys": [[0, 0], [0.5, 0.25], [1, 1]]}}
             """);
-        AddBuiltIn("Curves.asset", """{"type": "KivLib.UICompositeAnimationCurveObject", "m_AnimationCurves": [{"Keys": []}]}""");
+        AddBuiltIn(
+            "Curves.asset",
+            """{"type": "KivLib.UICompositeAnimationCurveObject", "m_AnimationCurves": [{"Keys": []}]}""");
         _controller = Root.Add<UITweenAnimationController>();
     }
 

@@ -144,7 +144,7 @@ public sealed class ABConfigWriter
         _out.Write(text);
     }
 
-    /// <summary>Writes all of an object that comes before its values. Only a class's first object describes it.</summary>
+    /// <summary>Writes what comes before an object's values. Only a class's first object describes it.</summary>
     private void BeginObject(int id, Layout layout)
     {
         if (!_firstOfLayout.TryAdd(layout, id))

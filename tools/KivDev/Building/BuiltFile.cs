@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using KivApp;
 using KivLib;
 
@@ -13,9 +14,10 @@ public sealed record BuiltFile(EUpdateFileType Type, string Name, byte[] Bytes)
     public string Hash { get; } = Convert.ToHexStringLower(SHA256.HashData(Bytes).AsSpan(..16));
 
     /// <summary>Where it lies below a device's content folder.</summary>
-    public string DevicePath => Type == EUpdateFileType.Config ? Name : $"{ServerAddress.SERVER_BUNDLES_DIRECTORY}/{Name}";
+    public string DevicePath =>
+        Type == EUpdateFileType.Config ? Name : $"{ServerAddress.SERVER_BUNDLES_DIRECTORY}/{Name}";
 
     /// <summary>A configuration file that holds a record.</summary>
-    public static BuiltFile Json(string name, object record) => new(
-        EUpdateFileType.Config, name, System.Text.Encoding.UTF8.GetBytes(JsonHelper.Serialize(record, prettyPrint: true)));
+    public static BuiltFile Json(string name, object record) =>
+        new(EUpdateFileType.Config, name, Encoding.UTF8.GetBytes(JsonHelper.Serialize(record, prettyPrint: true)));
 }

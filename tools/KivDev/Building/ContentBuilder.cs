@@ -21,7 +21,8 @@ public static class ContentBuilder
 
         // The code has a bundle of its own, so that a fix does not cost the players the art.
         var served = new ContentVersion(release, release.ResVersion, EResManifestType.FullPackage);
-        ILookup<bool, KeyValuePair<string, byte[]>> game = source.Game.ToLookup(asset => asset.Key.StartsWith(CodeFolder));
+        ILookup<bool, KeyValuePair<string, byte[]>> game =
+            source.Game.ToLookup(asset => asset.Key.StartsWith(CodeFolder));
         served.AddBundle(ShellBundle, source.Shell);
         served.AddBundle("game", game[false], ShellBundle);
         served.AddBundle("code", game[true].Concat(Sign(source, key)));
@@ -33,9 +34,10 @@ public static class ContentBuilder
     /// <summary>A signature for each module that the hot-code settings list.</summary>
     private static IEnumerable<KeyValuePair<string, byte[]>> Sign(ContentSource source, ECDsa key)
     {
-        HotCodeSettings? settings = JsonHelper.Deserialize<HotCodeSettings>(Utf8Text.Decode(Require(HotCodeSettings.AssetPath)));
-        return (settings?.DynamicAssemblyFiles ?? [])
-            .Select(module => KeyValuePair.Create(module + ModuleSignature.Suffix, ModuleSignature.Sign(Require(module), key)));
+        HotCodeSettings? settings =
+            JsonHelper.Deserialize<HotCodeSettings>(Utf8Text.Decode(Require(HotCodeSettings.AssetPath)));
+        return (settings?.DynamicAssemblyFiles ?? []).Select(module =>
+            KeyValuePair.Create(module + ModuleSignature.Suffix, ModuleSignature.Sign(Require(module), key)));
 
         byte[] Require(string path) =>
             source.Game.GetValueOrDefault(path) ?? throw new FileNotFoundException($"The game's content lacks {path}.");

@@ -3,7 +3,7 @@ using Files = System.Collections.Generic.SortedDictionary<string, byte[]>;
 
 namespace KivDev;
 
-/// <summary>What a build is made of. Files are kept in a fixed order, so that equal input gives equal bundles.</summary>
+/// <summary>What a build is made of. Files keep a fixed order, so that equal input gives equal bundles.</summary>
 /// <param name="BuiltIn">The built-in resources, by their paths in the resources folder.</param>
 /// <param name="Shell">The assets that ship with the application, by their asset paths.</param>
 /// <param name="Game">The assets and code modules that only come by download, by their asset paths.</param>
@@ -22,7 +22,8 @@ public sealed record ContentSource(Release Release, Files BuiltIn, Files Shell, 
         Files builtIn = ReadFolder(root, "builtin", "");
         builtIn[Path.GetFileName(LocalizationHelper.DefaultFontPath)] =
             File.ReadAllBytes(Path.Combine(root, "font", "wqy-microhei.ttc"));
-        return new ContentSource(release, builtIn, ReadFolder(root, "shell", AssetRoot), ReadFolder(root, "game", AssetRoot));
+        return new ContentSource(
+            release, builtIn, ReadFolder(root, "shell", AssetRoot), ReadFolder(root, "game", AssetRoot));
     }
 
     /// <summary>The same content, for players that ask servers on this machine.</summary>

@@ -14,7 +14,8 @@ public sealed class ContentVersion(Release release, string version, EResManifest
 
     public string Version { get; } = version;
 
-    public void AddBundle(string name, IEnumerable<KeyValuePair<string, byte[]>> assets, params List<string> dependencies)
+    public void AddBundle(
+        string name, IEnumerable<KeyValuePair<string, byte[]>> assets, params List<string> dependencies)
     {
         (string Path, byte[] Bytes)[] files = [.. assets.Select(asset => (asset.Key, asset.Value))];
         var bundle = new BuiltFile(

@@ -1,6 +1,6 @@
 namespace KivDev;
 
-/// <summary>The record of content/release.json: what is being released, and where its players will look for it.</summary>
+/// <summary>The record of content/release.json: what is released, and where its players will look for it.</summary>
 public sealed record Release
 {
     /// <summary>A player with an older application is sent to the store.</summary>

@@ -22,7 +22,7 @@ public sealed class ContentServer : IAsyncDisposable
     public string Url => _app.Urls.Single();
 
     /// <param name="port">0 for any free one.</param>
-    /// <param name="packageTime">If set, each package is dribbled out over this time, so that it can be watched.</param>
+    /// <param name="packageTime">If set, each package is dribbled out over this time, to be watched.</param>
     public static async Task<ContentServer> StartAsync(string folder, int port = 0, TimeSpan packageTime = default)
     {
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());

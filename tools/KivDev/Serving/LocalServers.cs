@@ -23,7 +23,8 @@ internal static class LocalServers
 
         // The version is read for each player, so that a new build goes out without a restart.
         using ResourceServer resources = Listen(settings.URL_LoginServer_Port, () => ResourceServer.Accept(
-            content?.Url ?? root, Read<ResSetting>(Path.Combine(build.Server, UpdateManager.RESSETTING_FILENAME)).ResVersion ?? ""));
+            content?.Url ?? root,
+            Read<ResSetting>(Path.Combine(build.Server, UpdateManager.RESSETTING_FILENAME)).ResVersion ?? ""));
 
         Console.WriteLine($"resource server: {IPAddress.Loopback}:{resources.Port}");
         Console.WriteLine(content is null ? $"content server: your own, at {root}" : $"content server: {content.Url}");

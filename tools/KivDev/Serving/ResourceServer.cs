@@ -53,7 +53,8 @@ public sealed class ResourceServer : IDisposable
             try
             {
                 NetworkStream stream = client.GetStream();
-                while ((await ReadAsync(stream, sizeof(int))).ReadInt() is >= sizeof(int) and <= LongestRequest and int length)
+                while ((await ReadAsync(stream, sizeof(int))).ReadInt()
+                    is >= sizeof(int) and <= LongestRequest and int length)
                 {
                     if ((await ReadAsync(stream, length)).ReadInt() == (int)MsgId.EMsgToLsfromCsReqResourceMsg)
                     {

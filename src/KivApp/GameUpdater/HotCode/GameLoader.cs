@@ -4,7 +4,7 @@ using KivLib;
 
 namespace KivApp;
 
-/// <summary>Loads the game: the listed code modules, each only with a valid signature, and then the entry object.</summary>
+/// <summary>Loads the game: the listed code modules, each only if signed, and then the entry object.</summary>
 internal sealed class GameLoader
 {
     private const string EntryTemplatePath = "Assets/Contents/Prefab/SceneObject/Entry.prefab";

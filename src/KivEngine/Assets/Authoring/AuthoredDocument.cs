@@ -25,7 +25,9 @@ internal sealed class AuthoredDocument
 
     /// <summary>Reads a reference, which is an object whose one key gives its kind: "asset" or "object".</summary>
     public static string? Reference(JsonElement json, string kind) =>
-        json.ValueKind == JsonValueKind.Object && json.TryGetProperty(kind, out JsonElement path) ? path.GetString() : null;
+        json.ValueKind == JsonValueKind.Object && json.TryGetProperty(kind, out JsonElement path)
+            ? path.GetString()
+            : null;
 
     public Asset? AssetAt(string path) => _assets[path];
 

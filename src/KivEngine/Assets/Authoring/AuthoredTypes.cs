@@ -8,7 +8,7 @@ internal static class AuthoredTypes
     private const BindingFlags Declared =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>A concrete subclass in the code loaded so far, by its full name; the engine's need no namespace.</summary>
+    /// <summary>A concrete subclass in the code loaded so far, by full name; the engine's need no namespace.</summary>
     public static Type Find<TBase>(string name)
     {
         // Anything more than a plain name could make the runtime go and load an assembly.

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace KivEngine;
 
-/// <summary>Draws the models of one layer as seen along its object's z axis, lit by one distant light, far faces first.</summary>
+/// <summary>Draws the models of one layer as seen along its z axis, lit by one light, far faces first.</summary>
 public sealed class Camera : Drawable
 {
     private readonly List<Face> _faces = [];
@@ -57,7 +57,8 @@ public sealed class Camera : Drawable
             Vector3 c = Vector3.Transform(corners[i + 2], toView);
             Vector3 d = Vector3.Transform(corners[i + 3], toView);
             Vector3 normal = Vector3.Normalize(Vector3.Cross(c - a, d - b));
-            bool isSeen = Vector3.Dot(normal, a) < 0 && Math.Min(Math.Min(a.Z, b.Z), Math.Min(c.Z, d.Z)) >= Projection.Near;
+            bool isSeen = Vector3.Dot(normal, a) < 0
+                && Math.Min(Math.Min(a.Z, b.Z), Math.Min(c.Z, d.Z)) >= Projection.Near;
             if (isSeen)
             {
                 float light = float.Lerp(Ambient, 1, Math.Max(Vector3.Dot(normal, toLight), 0));

@@ -24,13 +24,13 @@ public sealed class Model : Component
     [Authored]
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Sorts the faces as if they were this much nearer, which keeps a small part on top of a large one.</summary>
+    /// <summary>Sorts the faces as if they were this much nearer, to keep a small part on top of a large one.</summary>
     [Authored]
     public float DepthBias { get; set; }
 
     internal static List<Model> Shown { get; } = [];
 
-    /// <summary>Four corners for each face, clockwise as seen from outside. At a tip two of them fall together.</summary>
+    /// <summary>Four corners for each face, clockwise from outside. At a tip two of them fall together.</summary>
     internal ReadOnlySpan<Vector3> FaceCorners => _corners ??= BuildFaces();
 
     protected override void OnEnable() => Shown.Add(this);
@@ -45,7 +45,8 @@ public sealed class Model : Component
         {
             for (int side = 0; side < Sides; side++)
             {
-                corners.AddRange([CornerOf(lower, side), CornerOf(upper, side), CornerOf(upper, side + 1), CornerOf(lower, side + 1)]);
+                corners.AddRange(CornerOf(lower, side), CornerOf(upper, side));
+                corners.AddRange(CornerOf(upper, side + 1), CornerOf(lower, side + 1));
             }
         }
 

@@ -18,7 +18,8 @@ internal readonly struct Projection
         _center = Screen.Size / 2;
 
         // Scaled like the UI, so that models keep their place among it in a window of any shape.
-        _focalLength = Screen.UIScale * Screen.ReferenceSize.Y / 2 / MathF.Tan(float.DegreesToRadians(camera.FieldOfView / 2));
+        _focalLength = Screen.UIScale * Screen.ReferenceSize.Y / 2
+            / MathF.Tan(float.DegreesToRadians(camera.FieldOfView / 2));
     }
 
     public Matrix4x4 WorldToView { get; }

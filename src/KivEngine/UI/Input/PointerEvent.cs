@@ -3,7 +3,7 @@ using System.Numerics;
 namespace KivEngine;
 
 /// <summary>One step of a press, drag or release, in screen pixels from the bottom left.</summary>
-/// <param name="Delta">The way since the previous event of this press; for the first of a drag, since the press.</param>
+/// <param name="Delta">The way since this press's previous event; for the first of a drag, since the press.</param>
 /// <param name="Hit">The frontmost object under the pointer, or null.</param>
 public sealed record PointerEvent(Vector2 Position, Vector2 Delta, SceneObject? Hit)
 {

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace KivEngine;
 
-/// <summary>Text in a rectangle: four vertices for each of its <see cref="RichText.DrawnCharacters"/>, in order.</summary>
+/// <summary>Text in a rectangle: four vertices for each of its <see cref="RichText.DrawnCharacters"/>.</summary>
 public class Label : Graphic
 {
     /// <summary>The text, which may hold colour tags. Null stands for the empty text.</summary>

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace KivEngine;
 
-/// <summary>Reads a text character by character, following its colour tags: &lt;color=#rrggbb&gt; to &lt;/color&gt;.</summary>
+/// <summary>Reads a text with colour tags, which run from &lt;color=#rrggbb&gt; to &lt;/color&gt;.</summary>
 public static class RichText
 {
     private const string Opening = "<color=";
@@ -52,6 +52,7 @@ public static class RichText
         color = default;
         length = text.StartsWith(Opening) ? text.IndexOf('>') + 1 : 0;
         ReadOnlySpan<char> value = length > 0 ? text[Opening.Length..(length - 1)].Trim("'\"") : [];
-        return !value.IsEmpty && (Color.TryParse(value, out color) || _namedColors.TryGetValue(value.ToString(), out color));
+        return !value.IsEmpty
+            && (Color.TryParse(value, out color) || _namedColors.TryGetValue(value.ToString(), out color));
     }
 }

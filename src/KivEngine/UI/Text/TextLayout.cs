@@ -19,7 +19,8 @@ internal sealed class TextLayout
     private readonly float _size;
     private readonly float _pitch;
 
-    public TextLayout(string text, Color color, Font font, float size, float lineSpacing = 1, float width = float.MaxValue)
+    public TextLayout(
+        string text, Color color, Font font, float size, float lineSpacing = 1, float width = float.MaxValue)
     {
         (_font, _size, _pitch) = (font, size, size * LinePitch * lineSpacing);
         _letters = [.. RichText.Read(text, color).Select(item => new Letter(

@@ -24,7 +24,7 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     private bool _downPressed;
 
     /// <summary>Sets the mask up for one tutorial step.</summary>
-    /// <param name="onClick">Runs before each event that passes; in a special step, instead of a press or click.</param>
+    /// <param name="onClick">Runs before each passing event; in a special step, instead of a press or click.</param>
     /// <param name="isDown">Lets presses and releases pass as well, so one tap runs the callback three times.</param>
     public void SetPassType(GuiderType gType, SceneObject? passObj, Action? onClick, bool isDown)
     {

@@ -2,7 +2,7 @@ using KivEngine;
 
 namespace KivLib;
 
-/// <summary>Paints one gradient across the whole mesh of its object's graphic. Changing it asks for no redraw.</summary>
+/// <summary>Paints one gradient across the whole mesh of its graphic. Changing it asks for no redraw.</summary>
 public class Gradient : MeshEffect
 {
     public enum Type

@@ -82,7 +82,7 @@ public partial class StyleText : Label
         return digits is { Length: >= 6 } ? (Color)new ByteColor(Channel(0), Channel(2), Channel(4)) : null;
 
         byte Channel(int start) =>
-            byte.TryParse(digits.AsSpan(start, 2), NumberStyles.AllowHexSpecifier, null, out byte value) ? value : default;
+            byte.TryParse(digits.AsSpan(start, 2), NumberStyles.HexNumber, null, out byte value) ? value : default;
     }
 
     private void ApplyGradient(Color bottom, Color top)
