@@ -13,15 +13,15 @@ public sealed class UpdatePopupTests : ContentTest
     public UpdatePopupTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
     [Theory]
-    [InlineData(UpdateStatus.HAVE_UPDATE, 9, 1536, "0%", 0, "0KB/1.50KB", "Downloading…")]
-    [InlineData(UpdateStatus.HAVE_UPDATE, 9, 3 << 20, "0%", 0, "0KB/3.00MB", "Downloading…")]
-    [InlineData(UpdateStatus.UPDATING, 512, 1024, "50.0%", 0.5, "0.50KB/1.00KB", "Downloading…")]
-    [InlineData(UpdateStatus.UPDATING, 1L << 32, 1L << 34, "25.0%", 0.25, "4096.00MB/16384.00MB", "Downloading…")]
-    [InlineData(UpdateStatus.UPDATING, 2048, 1024, "100.0%", 1, "1.00KB/1.00KB", "Downloading…")]
-    [InlineData(UpdateStatus.UPDATING, 0, 0, "00.0%", 0, "0.00KB/0.00KB", "Downloading…")]
-    [InlineData(UpdateStatus.UNZIPPING, 3, 40, "07.5%", 0.075, "3/40", "Unpacking…")]
-    [InlineData(UpdateStatus.UNZIPPING, 3, 0, "00.0%", 0, "0/0", "Unpacking…")]
-    [InlineData(UpdateStatus.START_UNZIP, 9, 9, "0%", 0, "Unpacking…", "Downloading…")]
+    [InlineData(UpdateStatus.HAVE_UPDATE, 9, 1536, "0%", 0, "0KB/1.50KB", "Downloading...")]
+    [InlineData(UpdateStatus.HAVE_UPDATE, 9, 3 << 20, "0%", 0, "0KB/3.00MB", "Downloading...")]
+    [InlineData(UpdateStatus.UPDATING, 512, 1024, "50.0%", 0.5, "0.50KB/1.00KB", "Downloading...")]
+    [InlineData(UpdateStatus.UPDATING, 1L << 32, 1L << 34, "25.0%", 0.25, "4096.00MB/16384.00MB", "Downloading...")]
+    [InlineData(UpdateStatus.UPDATING, 2048, 1024, "100.0%", 1, "1.00KB/1.00KB", "Downloading...")]
+    [InlineData(UpdateStatus.UPDATING, 0, 0, "00.0%", 0, "0.00KB/0.00KB", "Downloading...")]
+    [InlineData(UpdateStatus.UNZIPPING, 3, 40, "07.5%", 0.075, "3/40", "Unpacking...")]
+    [InlineData(UpdateStatus.UNZIPPING, 3, 0, "00.0%", 0, "0/0", "Unpacking...")]
+    [InlineData(UpdateStatus.START_UNZIP, 9, 9, "0%", 0, "Unpacking...", "Downloading...")]
     public void The_bar_shows_progress_and_never_more_than_all_or_no_number(
         UpdateStatus status, long now, long total, string percent, float fill, string amounts, string activity)
     {
