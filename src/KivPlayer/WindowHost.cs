@@ -11,6 +11,7 @@ internal sealed unsafe class WindowHost : Host, IDisposable
     private readonly SDL_Window* _window;
     private readonly SDL_Renderer* _renderer;
     private readonly Painter _painter;
+    private readonly ShownFrame _shown = new();
 
     public WindowHost(string shippedRoot, string dataRoot)
         : base(shippedRoot, dataRoot)
@@ -55,6 +56,9 @@ internal sealed unsafe class WindowHost : Host, IDisposable
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                     MeasureScreen();
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                    _shown.Forget();
+                    break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                     input = new PointerInput(PointerInput.Kind.Move, ToScreen(e.motion.x, e.motion.y));
                     return true;
@@ -73,8 +77,11 @@ internal sealed unsafe class WindowHost : Host, IDisposable
 
     public override void Present(DrawList frame)
     {
-        _painter.Paint(frame);
-        SDL_RenderPresent(_renderer);
+        if (_shown.Replace(frame))
+        {
+            _painter.Paint(frame);
+            SDL_RenderPresent(_renderer);
+        }
     }
 
     public override void OpenUrl(string url)
@@ -102,6 +109,7 @@ internal sealed unsafe class WindowHost : Host, IDisposable
         int width, height;
         SDL_GetWindowSizeInPixels(_window, &width, &height);
         ScreenSize = new Vector2(width, height);
+        _shown.Forget();
     }
 
     // The mouse is reported in window points, which at high DPI are larger than pixels.
