@@ -42,7 +42,8 @@ public sealed class ShowcaseTests : ContentTest
         Click(LinkInStory());
 
         Assert.StartsWith("Unbroken Bulwark:", TextOf(_screen, "Hud/Hint"));
-        Assert.Equal(clear[530, -25], dimmed[530, -25]);
+        Assert.True(clear[530, -8].G > 100, "The valley is not drawn.");
+        Assert.Equal(clear[530, -8], dimmed[530, -8]);
         Assert.True(clear[210, 20].B > 2 * dimmed[210, 20].B, "The knight's armour is not lit up behind the mask.");
     }
 

@@ -34,7 +34,8 @@ public sealed class DrawList
         Span<MeshVertex> vertices = mesh.Vertices;
         for (int quad = 0; quad < vertices.Length; quad += 4)
         {
-            AddIndices(mesh.Texture, [0, 1, 2, 2, 3, 0]);
+            // Cut from the top left: only then does a software renderer see a rectangle, which it can draw at any size.
+            AddIndices(mesh.Texture, [1, 2, 3, 1, 3, 0]);
             foreach (MeshVertex vertex in vertices.Slice(quad, 4))
             {
                 AddVertex(Vector3.Transform(vertex.Position, toScreen).AsVector2(), vertex.Color, vertex.Uv);

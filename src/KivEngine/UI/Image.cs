@@ -54,7 +54,8 @@ public class Image : Graphic
 
     private void AddSlices(Mesh mesh, Rect area)
     {
-        Vector2 frame = Vector2.Min(new Vector2(Border / PixelsPerUnit), area.Size / 2);
+        // In a rectangle too small for them the corners shrink, and keep their shape.
+        var frame = new Vector2(Math.Min(Border / PixelsPerUnit, Math.Min(area.Size.X, area.Size.Y) / 2));
         Vector2 inset = new Vector2(Border) / SpriteSize;
         ReadOnlySpan<Vector2> cuts = [area.Min, area.Min + frame, area.Max - frame, area.Max];
         ReadOnlySpan<Vector2> parts = [Vector2.Zero, inset, Vector2.One - inset, Vector2.One];
