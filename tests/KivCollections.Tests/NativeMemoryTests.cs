@@ -29,6 +29,18 @@ public unsafe class NativeMemoryTests : HeapTest
     }
 
     [Fact]
+    public void An_oversized_growth_leaves_the_collection_as_it_was()
+    {
+        using var list = new List<long> { 7 };
+        UnsafeType.HashSet<long>* set = Own(UnsafeType.HashSet<long>.Create());
+        (int, long) before = (Heap.Requests, ReportedBytes);
+        Assert.Throws<InsufficientMemoryException>(() => list.Capacity = (1 << 29) + 1);
+        Assert.Throws<InsufficientMemoryException>(() => set->EnsureCapacity(1 << 28));
+        Assert.Equal(before, (Heap.Requests, ReportedBytes));
+        Assert.Equal((10, 7, 3), (list.Capacity, list[0], set->EnsureCapacity(0)));
+    }
+
+    [Fact]
     public void A_block_is_reported_when_taken_and_its_release_is_left_to_the_caller()
     {
         var block = (byte*)NativeMemoryHelper.AllocZeroed(5, 8);
@@ -41,7 +53,7 @@ public unsafe class NativeMemoryTests : HeapTest
     }
 
     [Fact]
-    public void The_real_heap_zeroes_a_block_that_it_has_handed_out_before()
+    public void The_real_heap_zeroes_a_used_block_and_keeps_its_contents_through_a_resize()
     {
         var heap = new ProcessHeap();
         for (int round = 0; round < 10; round++)
@@ -49,6 +61,8 @@ public unsafe class NativeMemoryTests : HeapTest
             void* block = heap.Take(200, zeroed: true);
             Assert.Equal(new byte[200], new Span<byte>(block, 200));
             new Span<byte>(block, 200).Fill(7);
+            block = heap.Resize(block, 5000);
+            Assert.Equal(200, new Span<byte>(block, 200).Count((byte)7));
             heap.Release(block);
         }
     }

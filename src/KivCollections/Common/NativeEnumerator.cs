@@ -49,9 +49,16 @@ public struct NativeEnumerator<T, TCoreEnumerator> : IEnumerator<T>
     public bool MoveNext()
     {
         ThrowIfOwnerDisposed();
-        bool moved = _core.MoveNext();
+
+        // Two exits, because an answer held in a variable across the keep-alive costs the caller's loop a second test.
+        if (_core.MoveNext())
+        {
+            GC.KeepAlive(_owner);
+            return true;
+        }
+
         GC.KeepAlive(_owner);
-        return moved;
+        return false;
     }
 
     public void Reset()

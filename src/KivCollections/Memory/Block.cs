@@ -13,6 +13,15 @@ internal static unsafe class Block
     public static T* TakeZeroed<T>(int count)
         where T : unmanaged => (T*)NativeMemoryHelper.AllocZeroed((nuint)count, (nuint)sizeof(T));
 
+    /// <summary>Exchanges an array, or null, for one of another length that starts with the same slots.</summary>
+    /// <remarks>
+    /// Left to the heap, growth often needs no copy. It also leaves no trail of outgrown arrays, which the heap would
+    /// hand back to the system, only to fault their pages in again for the next collection.
+    /// </remarks>
+    public static T* Resize<T>(T* block, int oldCount, long count)
+        where T : unmanaged =>
+        (T*)NativeMemoryHelper.Resize(block, (long)oldCount * sizeof(T), (UInt128)(ulong)count * (uint)sizeof(T));
+
     public static void Release<T>(T* block, long count = 1)
         where T : unmanaged
     {

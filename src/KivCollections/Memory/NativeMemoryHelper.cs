@@ -43,15 +43,28 @@ public static unsafe class NativeMemoryHelper
     /// <summary>Always 0: the reports are for the collector, and no total is published.</summary>
     public static long GetNativeMemoryBytes() => 0;
 
+    /// <summary>Exchanges a block for one of another size and reports the difference. A failure leaves it be.</summary>
+    internal static void* Resize(void* block, long oldByteCount, UInt128 byteCount)
+    {
+        void* resized = ProcessHeap.Current.Resize(block, Checked(byteCount));
+        MemoryPressure.Process.Report((long)byteCount - oldByteCount);
+        return resized;
+    }
+
     private static void* Take(UInt128 byteCount, bool zeroed)
+    {
+        void* block = ProcessHeap.Current.Take(Checked(byteCount), zeroed);
+        AddNativeMemoryByte((long)byteCount);
+        return block;
+    }
+
+    private static nuint Checked(UInt128 byteCount)
     {
         if (byteCount > int.MaxValue)
         {
             ThrowHelper.BlockTooLarge(byteCount);
         }
 
-        void* block = ProcessHeap.Current.Take((nuint)byteCount, zeroed);
-        AddNativeMemoryByte((long)byteCount);
-        return block;
+        return (nuint)byteCount;
     }
 }

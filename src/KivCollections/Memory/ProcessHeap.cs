@@ -11,5 +11,8 @@ internal unsafe class ProcessHeap
     public virtual void* Take(nuint byteCount, bool zeroed) =>
         zeroed ? NativeMemory.AllocZeroed(byteCount) : NativeMemory.Alloc(byteCount);
 
+    /// <summary>Exchanges a block for one of another size with the same contents, in place if it can.</summary>
+    public virtual void* Resize(void* block, nuint byteCount) => NativeMemory.Realloc(block, byteCount);
+
     public virtual void Release(void* block) => NativeMemory.Free(block);
 }

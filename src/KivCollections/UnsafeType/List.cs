@@ -86,14 +86,12 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(T value)
     {
-        int count = Count;
-        if (count == _arrayLength)
+        if (Count == _arrayLength)
         {
-            Grow(count + 1L);
+            Grow(Count + 1L);
         }
 
-        _items[(uint)count] = value;
-        Count = count + 1;
+        _items[(uint)Count++] = value;
     }
 
     /// <summary>As <see cref="Add"/>. The value is read before any growth, so it may be the list's own.</summary>
@@ -270,15 +268,7 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
 
     private void Reallocate(long capacity)
     {
-        T* items = Block.Take<T>(capacity);
-        if (Count > 0)
-        {
-            // The slots beyond Count come along, since TotalSpan lets callers keep things there.
-            Block.Move(_items, items, Math.Min(_arrayLength, (int)capacity));
-        }
-
-        Block.Release(_items, _arrayLength);
-        _items = items;
+        _items = Block.Resize(_items, _arrayLength, capacity);
         _arrayLength = (int)capacity;
     }
 }

@@ -32,16 +32,15 @@ public unsafe struct Queue<T> : IDisposable
     {
         // Read first: the argument may lie in the ring that growth releases.
         T value = item;
-        int count = Count;
-        if (count == length)
+        if (Count == length)
         {
-            Grow(count + 1L);
+            Grow(Count + 1L);
         }
 
         int tail = _tail;
-        _array[tail] = value;
+        _array[(uint)tail] = value;
         _tail = MoveNext(tail);
-        Count = count + 1;
+        Count++;
         _version++;
     }
 
@@ -72,7 +71,7 @@ public unsafe struct Queue<T> : IDisposable
             ThrowHelper.QueueEmptyException();
         }
 
-        return _array[_head];
+        return _array[(uint)_head];
     }
 
     public readonly bool TryPeek(out T result)
@@ -83,7 +82,7 @@ public unsafe struct Queue<T> : IDisposable
             return false;
         }
 
-        result = _array[_head];
+        result = _array[(uint)_head];
         return true;
     }
 
@@ -97,7 +96,13 @@ public unsafe struct Queue<T> : IDisposable
     }
 
     /// <summary>Releases the ring. The header is its owner's to free.</summary>
-    public readonly void Dispose() => ReleaseRing();
+    public readonly void Dispose()
+    {
+        if (_array != null)
+        {
+            Block.Release(_array, length);
+        }
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DropHead()
@@ -117,25 +122,21 @@ public unsafe struct Queue<T> : IDisposable
         SetCapacity(Math.Max(Math.Max(doubled, (long)length + MinimumGrowth), capacity));
     }
 
+    // Only a full ring is given a new capacity, so putting it in queue order is a rotation of all its slots.
     private void SetCapacity(long capacity)
     {
-        T* array = Block.Take<T>(capacity);
-        int beforeWrap = Math.Min(Count, length - _head);
-        Block.Move(_array + _head, array, beforeWrap);
-        Block.Move(_array, array + beforeWrap, Count - beforeWrap);
-        ReleaseRing();
-        _array = array;
+        _array = Block.Resize(_array, length, capacity);
+        if (_head > 0)
+        {
+            var ring = new Span<T>(_array, length);
+            ring[.._head].Reverse();
+            ring[_head..].Reverse();
+            ring.Reverse();
+        }
+
         length = (int)capacity;
         _head = 0;
         _tail = Count;
         _version++;
-    }
-
-    private readonly void ReleaseRing()
-    {
-        if (_array != null)
-        {
-            Block.Release(_array, length);
-        }
     }
 }

@@ -13,7 +13,10 @@ public unsafe struct Stack<T> : IPool
 
     internal int ArrayLength { get; private set; }
 
-    public int Count { get; private set; }
+    public int Count { get; internal set; }
+
+    /// <summary>The array itself, for a tree walk that has reserved its room and so needs no checks.</summary>
+    internal readonly T* Slots => _array;
 
     /// <summary>Makes an empty stack with room for at least 10 elements.</summary>
     public static Stack<T>* Create(int initialCapacity = _defaultCapacity)
@@ -32,14 +35,12 @@ public unsafe struct Stack<T> : IPool
     {
         // Read first: the argument may lie in the array that growth releases.
         T item = obj;
-        int count = Count;
-        if (count == ArrayLength)
+        if (Count == ArrayLength)
         {
             Grow();
         }
 
-        _array[count] = item;
-        Count = count + 1;
+        _array[(uint)Count++] = item;
         _version++;
     }
 
@@ -82,6 +83,12 @@ public unsafe struct Stack<T> : IPool
     public readonly bool Contains(in T obj)
     {
         T wanted = obj;
+        if (typeof(T).IsPrimitive || typeof(T).IsEnum)
+        {
+            // No code of the caller's runs for these, so the library's vectorised search gives the same answer.
+            return new ReadOnlySpan<T>(_array, Count).LastIndexOf(wanted, comparer: null) >= 0;
+        }
+
         for (T* slot = _array + Count; slot != _array;)
         {
             if (EqualityComparer<T>.Default.Equals(wanted, *--slot))
@@ -121,8 +128,10 @@ public unsafe struct Stack<T> : IPool
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private T TakeTop()
     {
+        int top = Count - 1;
+        Count = top;
         _version++;
-        return _array[--Count];
+        return _array[(uint)top];
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -134,10 +143,7 @@ public unsafe struct Stack<T> : IPool
             length *= 2;
         }
 
-        T* array = Block.Take<T>(length);
-        Block.Move(_array, array, Count);
-        Block.Release(_array, ArrayLength);
-        _array = array;
+        _array = Block.Resize(_array, ArrayLength, length);
         ArrayLength = (int)length;
     }
 }

@@ -46,6 +46,22 @@ internal sealed unsafe class TestHeap : ProcessHeap
         }
     }
 
+    /// <summary>Always moves the block, as the real heap may.</summary>
+    public override void* Resize(void* block, nuint byteCount)
+    {
+        void* resized = Take(byteCount, zeroed: false);
+        if (block != null)
+        {
+            lock (_lock)
+            {
+                NativeMemory.Copy(block, resized, Math.Min(byteCount, (nuint)_live.GetValueOrDefault((nint)block)));
+                Release(block);
+            }
+        }
+
+        return resized;
+    }
+
     public override void Release(void* block)
     {
         lock (_lock)

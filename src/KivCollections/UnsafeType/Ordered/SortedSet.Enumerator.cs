@@ -59,7 +59,6 @@ public unsafe partial struct SortedSet<T>
         public void Reset()
         {
             CheckUsable();
-            _stack->Clear();
             Initialize();
         }
 
@@ -83,7 +82,7 @@ public unsafe partial struct SortedSet<T>
         private void Initialize()
         {
             CurrentPointer = null;
-            PushEdge(_stack, _tree->_root, _reverse);
+            PushEdge(_stack, 0, _tree->_root, _reverse);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]

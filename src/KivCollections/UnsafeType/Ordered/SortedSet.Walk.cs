@@ -44,27 +44,32 @@ public unsafe partial struct SortedSet<T>
         Walk(new CopyVisitor(array, index, end: index + count));
     }
 
-    /// <summary>Pushes a node and all that lie along its left edge, or its right edge in reverse.</summary>
+    /// <summary>Cuts the path to a depth and extends it along a node's left edge, or right edge in reverse.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void PushEdge(Stack<IntPtr>* path, Node* node, bool reverse)
+    private static void PushEdge(Stack<IntPtr>* path, int depth, Node* node, bool reverse)
     {
+        // Every path is made with room for the whole height of the tree.
+        IntPtr* slots = path->Slots;
         for (; node != null; node = node->Child(right: reverse))
         {
-            path->Push((IntPtr)node);
+            slots[depth++] = (IntPtr)node;
         }
+
+        path->Count = depth;
     }
 
     /// <summary>Takes the next node in order, or null at the end. The walk never reads that node again.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Node* PopNext(Stack<IntPtr>* path, bool reverse)
     {
-        if (!path->TryPop(out IntPtr address))
+        int top = path->Count - 1;
+        if (top < 0)
         {
             return null;
         }
 
-        var node = (Node*)address;
-        PushEdge(path, node->Child(right: !reverse), reverse);
+        var node = (Node*)path->Slots[top];
+        PushEdge(path, top, node->Child(right: !reverse), reverse);
         return node;
     }
 
@@ -79,7 +84,7 @@ public unsafe partial struct SortedSet<T>
         Stack<IntPtr>* path = Stack<IntPtr>.Create(MaxHeight);
         try
         {
-            PushEdge(path, _root, reverse: false);
+            PushEdge(path, 0, _root, reverse: false);
             while (path->Count > 0)
             {
                 if (!visitor.Visit(PopNext(path, reverse: false)))
