@@ -1,6 +1,6 @@
 namespace KivCollections.Tests;
 
-/// <summary>Fails the first block that an operation asks for, then the second, and so on until it gets them all.</summary>
+/// <summary>Fails the first block that an operation asks for, then the second, and so on until it succeeds.</summary>
 public unsafe class ExhaustedHeapTests : HeapTest
 {
     private const int Elements = 150;

@@ -185,6 +185,15 @@ public unsafe class SortedSetTests : HeapTest
         Assert.Throws<ArgumentNullException>(() => set.CopyTo(null!, 0));
     }
 
+    [Fact]
+    public void A_comparison_that_throws_during_a_removal_leaves_the_set_usable()
+    {
+        using var set = new SortedSet<Touchy> { new(1) };
+        Assert.Throws<ArithmeticException>(() => set.Remove(new(-1)));
+        set.Add(new(2));
+        Assert.Equal([1, 2], set.Select(item => item.Value));
+    }
+
     private static string Shape(Layouts.Node* node)
     {
         if (node == null)
@@ -202,5 +211,10 @@ public unsafe class SortedSetTests : HeapTest
         {
             _set->Add(item);
         }
+    }
+
+    private readonly record struct Touchy(int Value) : IComparable<Touchy>
+    {
+        public int CompareTo(Touchy other) => Value < 0 ? throw new ArithmeticException() : Value - other.Value;
     }
 }

@@ -8,6 +8,7 @@ namespace KivBenchmarks;
 /// Adding starts from the default capacity, so it includes all growth, and for the native side the release too.
 /// Removing needs full collections that are made outside the clock, which allows one call to an iteration; so that
 /// the call is long enough to time, it always removes a million elements, from as many collections as that takes.
+/// Each loop is written out for each type: shared through an interface, it would time the dispatch instead.
 /// </remarks>
 [Config(typeof(CollectionsConfig))]
 public abstract class CollectionBenchmarks<TManaged, TNative>

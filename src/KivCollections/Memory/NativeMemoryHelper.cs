@@ -46,19 +46,13 @@ public static unsafe class NativeMemoryHelper
     /// <summary>Exchanges a block for one of another size and reports the difference. A failure leaves it be.</summary>
     internal static void* Resize(void* block, long oldByteCount, UInt128 byteCount)
     {
-        void* resized = ProcessHeap.Current.Resize(block, Checked(byteCount));
+        void* resized = ProcessHeap.Current.Resize(block, CheckSize(byteCount));
         MemoryPressure.Process.Report((long)byteCount - oldByteCount);
         return resized;
     }
 
-    private static void* Take(UInt128 byteCount, bool zeroed)
-    {
-        void* block = ProcessHeap.Current.Take(Checked(byteCount), zeroed);
-        AddNativeMemoryByte((long)byteCount);
-        return block;
-    }
-
-    private static nuint Checked(UInt128 byteCount)
+    /// <summary>Answers a byte count that one block can have, and throws for any other.</summary>
+    internal static nuint CheckSize(UInt128 byteCount)
     {
         if (byteCount > int.MaxValue)
         {
@@ -66,5 +60,12 @@ public static unsafe class NativeMemoryHelper
         }
 
         return (nuint)byteCount;
+    }
+
+    private static void* Take(UInt128 byteCount, bool zeroed)
+    {
+        void* block = ProcessHeap.Current.Take(CheckSize(byteCount), zeroed);
+        AddNativeMemoryByte((long)byteCount);
+        return block;
     }
 }

@@ -13,7 +13,7 @@ internal static unsafe class Invariants
         return CheckSlabs(pool->InUsedSlabs);
     }
 
-    /// <summary>Checks the red-black rules, and that the tree holds just the nodes that its pool has handed out.</summary>
+    /// <summary>Checks the red-black rules, and that the tree holds just the nodes taken from its pool.</summary>
     public static void CheckTree(Layouts.SortedSet* set)
     {
         int nodes = 0;

@@ -177,11 +177,8 @@ internal unsafe struct HashTable<TKey, TEntry>
 
     public readonly void ReleaseArrays()
     {
-        if (_entries != null)
-        {
-            Block.Release(_buckets, _bucketLength);
-            Block.Release(_entries, _entryLength);
-        }
+        Block.Release(_buckets, _bucketLength);
+        Block.Release(_entries, _entryLength);
     }
 
     private static bool IsLive(TEntry* entry) => TEntry.NextOf(entry) >= NoEntry;
@@ -231,24 +228,27 @@ internal unsafe struct HashTable<TKey, TEntry>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Resize(int size)
     {
-        // Both arrays are in hand before anything changes. The larger goes first, to meet the size check first.
-        TEntry* entries = Block.TakeZeroed<TEntry>(size);
-        int* buckets;
+        // Resizing the entries cannot be taken back, so it comes last. Their size is checked before anything is taken.
+        NativeMemoryHelper.CheckSize((ulong)size * (uint)sizeof(TEntry));
+        int* buckets = Block.TakeZeroed<int>(size);
         try
         {
-            buckets = Block.TakeZeroed<int>(size);
+            _entries = Block.Resize(_entries, _entryLength, size);
         }
         catch
         {
-            Block.Release(entries, size);
+            Block.Release(buckets, size);
             throw;
         }
 
-        Block.Move(_entries, entries, _entryLength);
-        ReleaseArrays();
+        new Span<TEntry>(_entries, size)[_entryLength..].Clear();
+        if (_buckets != null)
+        {
+            Block.Release(_buckets, _bucketLength);
+        }
+
         _buckets = buckets;
         _bucketLength = size;
-        _entries = entries;
         _entryLength = size;
         RebuildChains();
     }

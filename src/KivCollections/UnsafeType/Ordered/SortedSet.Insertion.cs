@@ -15,6 +15,9 @@ public unsafe partial struct SortedSet<T>
 
         // The way down reshapes the tree before it is known whether the item is new.
         _version++;
+
+        // A comparison that threw during a deletion may have left the root red.
+        _root->ColorBlack();
         Node* parent = null;
         Node* grandParent = null;
         Node* greatGrandParent = null;
