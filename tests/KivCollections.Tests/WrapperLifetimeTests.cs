@@ -5,17 +5,17 @@ namespace KivCollections.Tests;
 
 public class WrapperLifetimeTests : HeapTest
 {
-    // In each of these the last use of the wrapper asks the heap for a block.
+    // Each row fills a wrapper to just before the point where its next use asks the heap for a block.
     private static readonly Dictionary<string, Action<Action>> LastUses = new()
     {
-        ["List.Add"] = arm => Prepared(new List<int>(4), 4, list => list.Add(0), arm).Add(1),
-        ["List.Capacity"] = arm => Prepared(new List<int>(), 1, list => list.Add(0), arm).Capacity = 50,
-        ["Stack.Push"] = arm => Prepared(new Stack<int>(), 10, stack => stack.Push(0), arm).Push(1),
-        ["Queue.Enqueue"] = arm => Prepared(new Queue<int>(1), 1, queue => queue.Enqueue(0), arm).Enqueue(1),
-        ["HashSet.Add"] = arm => Prepared(new HashSet<int>(3), 3, set => set.Add(set.Count), arm).Add(9),
-        ["UnOrderMap[]"] = arm => Prepared(new UnOrderMap<int, int>(), 3, map => map[map.Count] = 0, arm)[9] = 0,
-        ["Map.Clear"] = arm => Prepared(new Map<int, int>(), 1, map => map.Add(0, 0), arm).Clear(),
-        ["MultiMap.Remove"] = arm => Prepared(FortyKeys(), 10, map => map.Remove(map.Count), arm).Remove(1),
+        ["List.Add"] = LastUse(() => new List<int>(4), 4, list => list.Add(0)),
+        ["List.Capacity"] = LastUse(() => new List<int>(), 0, list => list.Capacity = 50),
+        ["Stack.Push"] = LastUse(() => new Stack<int>(), 10, stack => stack.Push(0)),
+        ["Queue.Enqueue"] = LastUse(() => new Queue<int>(1), 1, queue => queue.Enqueue(0)),
+        ["HashSet.Add"] = LastUse(() => new HashSet<int>(3), 3, set => set.Add(set.Count)),
+        ["UnOrderMap[]"] = LastUse(() => new UnOrderMap<int, int>(), 3, map => map[map.Count] = 0),
+        ["Map.Clear"] = LastUse(() => new Map<int, int>(), 0, map => map.Clear()),
+        ["MultiMap.Remove"] = LastUse(FortyKeys, 10, map => map.Remove(map.Count)),
     };
 
     public static TheoryData<string> Operations => [.. LastUses.Keys];
@@ -137,7 +137,7 @@ public class WrapperLifetimeTests : HeapTest
     public void A_wrapper_is_not_finalised_under_an_enumeration()
     {
         int sum = 0;
-        foreach (int item in Prepared(new List<int>(), 3, list => list.Add(7), () => { }))
+        foreach (int item in Prepared(() => new List<int>(), 3, list => list.Add(7)))
         {
             CollectGarbage();
             sum += item;
@@ -196,18 +196,22 @@ public class WrapperLifetimeTests : HeapTest
         return new WeakReference(wrapper.Collection, trackResurrection: true);
     }
 
+    private static Action<Action> LastUse<T>(Func<T> create, int usesBefore, Action<T> use) =>
+        beforeLast => use(Prepared(create, usesBefore, use, beforeLast));
+
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static T Prepared<T>(T collection, int times, Action<T> step, Action then)
+    private static T Prepared<T>(Func<T> create, int times, Action<T> step, Action? then = null)
     {
+        T collection = create();
         for (int done = 0; done < times; done++)
         {
             step(collection);
         }
 
-        then();
+        then?.Invoke();
         return collection;
     }
 
     private static MultiMap<int, int> FortyKeys() =>
-        Prepared(new MultiMap<int, int>(), 40, map => map.Add(map.Count + 1, 1), () => { });
+        Prepared(() => new MultiMap<int, int>(), 40, map => map.Add(map.Count + 1, 1));
 }

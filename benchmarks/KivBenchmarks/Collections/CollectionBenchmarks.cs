@@ -5,10 +5,16 @@ namespace KivBenchmarks;
 
 /// <summary>Measures a native collection beside its counterpart in the base library, on the same keys.</summary>
 /// <remarks>
-/// Adding starts from the default capacity, so it includes all growth, and for the native side the release too.
-/// Removing needs full collections that are made outside the clock, which allows one call to an iteration; so that
-/// the call is long enough to time, it always removes a million elements, from as many collections as that takes.
-/// Each loop is written out for each type: shared through an interface, it would time the dispatch instead.
+/// <para>
+/// Adding fills one collection from the default capacity, so it includes all growth, and on the native side the
+/// release too. Removing needs full collections made outside the clock, which allows one call to an iteration; to be
+/// long enough to time, that call removes a million elements, from as many collections as that takes.
+/// </para>
+/// <para>
+/// The keys keep changing, because a processor learns the branches of a thousand repeated keys by heart, or fails to,
+/// depending on where the code happens to lie. Each loop is written out for each type, because shared through an
+/// interface it would time the dispatch.
+/// </para>
 /// </remarks>
 [Config(typeof(CollectionsConfig))]
 public abstract class CollectionBenchmarks<TManaged, TNative>
@@ -16,10 +22,13 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
     where TNative : INativeCollectionClass
 {
     private const int Million = 1_000_000;
+    private const int Probes = 200_000;
 
     private TManaged[] _managed = [];
     private TNative[] _native = [];
-    private int[] _keys = [];
+    private int[][] _keySets = [];
+    private int[] _probes = [];
+    private int _round;
 
     [Params(1_000, Million)]
     public int Size { get; set; }
@@ -31,76 +40,71 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
     [GlobalSetup(Targets = [nameof(ManagedAdd), nameof(ManagedRemove), nameof(NativeRemove)])]
     public void MakeKeys()
     {
-        // Distinct, and scattered so that neither side gains from walking its memory in order.
         var random = new Random(1);
-        var keys = new System.Collections.Generic.HashSet<int>();
-        while (keys.Count < Size)
-        {
-            keys.Add(random.Next());
-        }
-
-        _keys = [.. keys];
+        IEnumerable<int> keys = Enumerable.InfiniteSequence(0, 0).Select(_ => random.Next()).Distinct();
+        _keySets = [.. keys.Take(Million).Chunk(Size)];
+        _probes = random.GetItems(_keySets[0], Probes);
     }
 
     [GlobalSetup(Targets = [nameof(ManagedLookUp), "ManagedEnumerate"])]
     public void FillOneManaged()
     {
         MakeKeys();
-        _managed = [FullManaged()];
+        _managed = [FullManaged(_keySets[0])];
     }
 
     [GlobalSetup(Targets = [nameof(NativeAdd), nameof(NativeLookUp), "NativeEnumerate"])]
     public void FillOneNative()
     {
         MakeKeys();
-        _native = [FullNative()];
+        _native = [FullNative(_keySets[0])];
     }
 
     [IterationSetup(Target = nameof(ManagedRemove))]
-    public void FillManyManaged() => _managed = [.. Enumerable.Range(0, Million / Size).Select(_ => FullManaged())];
+    public void FillManyManaged() => _managed = Array.ConvertAll(_keySets, FullManaged);
 
     [IterationSetup(Target = nameof(NativeRemove))]
     public void FillManyNative()
     {
         Release();
-        _native = [.. Enumerable.Range(0, Million / Size).Select(_ => FullNative())];
+        _native = Array.ConvertAll(_keySets, FullNative);
     }
 
     [GlobalCleanup]
     public void Release() => Array.ForEach(_native, collection => collection.Dispose());
 
     [Benchmark(Baseline = true), BenchmarkCategory("Add")]
-    public TManaged ManagedAdd() => FullManaged();
+    public TManaged ManagedAdd() => FullManaged(NextKeys());
 
     [Benchmark, BenchmarkCategory("Add")]
     public void NativeAdd()
     {
         Native.Dispose();
         Native.ReInit();
-        Add(Native, _keys);
+        Add(Native, NextKeys());
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("LookUp")]
-    public long ManagedLookUp() => LookUp(Managed, _keys);
+    public long ManagedLookUp() => LookUp(Managed, _probes);
 
     [Benchmark, BenchmarkCategory("LookUp")]
-    public long NativeLookUp() => LookUp(Native, _keys);
+    public long NativeLookUp() => LookUp(Native, _probes);
 
     [Benchmark(Baseline = true), BenchmarkCategory("Remove")]
     public void ManagedRemove()
     {
-        foreach (TManaged collection in _managed)
+        for (int index = 0; index < _managed.Length; index++)
         {
-            Remove(collection, _keys);
+            Remove(_managed[index], _keySets[index]);
         }
     }
 
     [Benchmark, BenchmarkCategory("Remove")]
     public void NativeRemove()
     {
-        foreach (TNative collection in _native)
+        for (int index = 0; index < _native.Length; index++)
         {
-            Remove(collection, _keys);
+            Remove(_native[index], _keySets[index]);
         }
     }
 
@@ -118,17 +122,19 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
 
     protected abstract long Remove(TNative collection, int[] keys);
 
-    private TManaged FullManaged()
+    private int[] NextKeys() => _keySets[_round++ % _keySets.Length];
+
+    private TManaged FullManaged(int[] keys)
     {
         var collection = new TManaged();
-        Add(collection, _keys);
+        Add(collection, keys);
         return collection;
     }
 
-    private TNative FullNative()
+    private TNative FullNative(int[] keys)
     {
         TNative collection = CreateNative();
-        Add(collection, _keys);
+        Add(collection, keys);
         return collection;
     }
 }

@@ -1,11 +1,17 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.List<int>;
 using Native = KivCollections.List<int>;
 
 namespace KivBenchmarks;
 
-/// <summary>Looks up by index, and removes from the end.</summary>
+/// <summary>Looks up by scattered indexes, and removes from the end.</summary>
+[BenchmarkCategory("List")]
 public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
+    // Turns a key into an index without a division, which would cost more than the lookup.
+    private int IndexMask => (1 << BitOperations.Log2((uint)Size)) - 1;
+
     protected override Native CreateNative() => new();
 
     protected override void Add(Managed list, int[] keys)
@@ -27,9 +33,10 @@ public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
     protected override long LookUp(Managed list, int[] keys)
     {
         long sum = 0;
-        for (int index = 0; index < keys.Length; index++)
+        int mask = IndexMask;
+        foreach (int key in keys)
         {
-            sum += list[index];
+            sum += list[key & mask];
         }
 
         return sum;
@@ -38,9 +45,10 @@ public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
     protected override long LookUp(Native list, int[] keys)
     {
         long sum = 0;
-        for (int index = 0; index < keys.Length; index++)
+        int mask = IndexMask;
+        foreach (int key in keys)
         {
-            sum += list[index];
+            sum += list[key & mask];
         }
 
         return sum;

@@ -1,9 +1,11 @@
+using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.Queue<int>;
 using Native = KivCollections.Queue<int>;
 
 namespace KivBenchmarks;
 
 /// <summary>Looks up by peeking, as the queue has no search.</summary>
+[BenchmarkCategory("Queue")]
 public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
 {
     protected override Native CreateNative() => new();

@@ -1,9 +1,11 @@
+using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.Stack<int>;
 using Native = KivCollections.Stack<int>;
 
 namespace KivBenchmarks;
 
 /// <summary>Looks up by searching the whole stack for an absent element.</summary>
+[BenchmarkCategory("Stack")]
 public class StackBenchmarks : CollectionBenchmarks<Managed, Native>
 {
     protected override Native CreateNative() => new();

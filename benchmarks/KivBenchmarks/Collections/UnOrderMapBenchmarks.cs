@@ -1,8 +1,10 @@
+using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.Dictionary<int, int>;
 using Native = KivCollections.UnOrderMap<int, int>;
 
 namespace KivBenchmarks;
 
+[BenchmarkCategory("UnOrderMap")]
 public class UnOrderMapBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     protected override Native CreateNative() => new();
