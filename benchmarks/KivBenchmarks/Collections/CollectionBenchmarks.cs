@@ -17,6 +17,7 @@ namespace KivBenchmarks;
 /// </para>
 /// </remarks>
 [Config(typeof(CollectionsConfig))]
+[BenchmarkCategory("Collections")]
 public abstract class CollectionBenchmarks<TManaged, TNative>
     where TManaged : new()
     where TNative : INativeCollectionClass

@@ -38,7 +38,7 @@ public unsafe partial struct SortedSet<T>
 
             grandParent = parent;
             parent = current;
-            current = current->Child(right: order >= 0);
+            current = order < 0 ? current->Left : current->Right;
         }
         while (current != null);
 

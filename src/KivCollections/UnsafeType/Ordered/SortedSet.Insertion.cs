@@ -22,7 +22,7 @@ public unsafe partial struct SortedSet<T>
         Node* grandParent = null;
         Node* greatGrandParent = null;
         int order = 0;
-        for (Node* current = _root; current != null; current = current->Child(right: order > 0))
+        for (Node* current = _root; current != null; current = order < 0 ? current->Left : current->Right)
         {
             order = item.CompareTo(current->Item);
             if (order == 0)

@@ -57,8 +57,9 @@ public unsafe partial struct SortedSet<T>
 
         internal void ColorRed() => Color = NodeColor.Red;
 
-        /// <summary>The link on one side. Indexing spares a search the branch that it would mispredict.</summary>
-        internal readonly ref Node* Child(bool right) => ref ((Node**)Self)[right ? 1 : 0];
+        // A branch, not an index into the two links: with an index, walking a large tree took three times as long.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal readonly ref Node* Child(bool right) => ref right ? ref Self->Right : ref Self->Left;
 
         internal readonly Node* Outermost(bool right)
         {

@@ -89,7 +89,7 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
                 break;
             }
 
-            node = node->Child(right: order > 0);
+            node = order < 0 ? node->Left : node->Right;
         }
 
         return node;
