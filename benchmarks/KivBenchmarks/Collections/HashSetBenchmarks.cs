@@ -1,0 +1,93 @@
+using BenchmarkDotNet.Attributes;
+using Managed = System.Collections.Generic.HashSet<int>;
+using Native = KivCollections.HashSet<int>;
+
+namespace KivBenchmarks;
+
+[BenchmarkCategory("HashSet")]
+public class HashSetBenchmarks : EnumerableBenchmarks<Managed, Native>
+{
+    protected override Native CreateNative() => new();
+
+    protected override void Add(Managed set, int[] keys)
+    {
+        foreach (int key in keys)
+        {
+            set.Add(key);
+        }
+    }
+
+    protected override void Add(Native set, int[] keys)
+    {
+        foreach (int key in keys)
+        {
+            set.Add(key);
+        }
+    }
+
+    protected override long LookUp(Managed set, int[] keys)
+    {
+        long sum = 0;
+        foreach (int key in keys)
+        {
+            sum += set.Contains(key) ? 1 : 0;
+        }
+
+        return sum;
+    }
+
+    protected override long LookUp(Native set, int[] keys)
+    {
+        long sum = 0;
+        foreach (int key in keys)
+        {
+            sum += set.Contains(key) ? 1 : 0;
+        }
+
+        return sum;
+    }
+
+    protected override long Remove(Managed set, int[] keys)
+    {
+        long sum = 0;
+        foreach (int key in keys)
+        {
+            sum += set.Remove(key) ? 1 : 0;
+        }
+
+        return sum;
+    }
+
+    protected override long Remove(Native set, int[] keys)
+    {
+        long sum = 0;
+        foreach (int key in keys)
+        {
+            sum += set.Remove(key) ? 1 : 0;
+        }
+
+        return sum;
+    }
+
+    protected override long Enumerate(Managed set)
+    {
+        long sum = 0;
+        foreach (int item in set)
+        {
+            sum += item;
+        }
+
+        return sum;
+    }
+
+    protected override long Enumerate(Native set)
+    {
+        long sum = 0;
+        foreach (int item in set)
+        {
+            sum += item;
+        }
+
+        return sum;
+    }
+}

@@ -1,0 +1,93 @@
+using BenchmarkDotNet.Attributes;
+using Managed = System.Collections.Generic.SortedDictionary<int, int>;
+using Native = KivCollections.Map<int, int>;
+
+namespace KivBenchmarks;
+
+[BenchmarkCategory("Map")]
+public class MapBenchmarks : EnumerableBenchmarks<Managed, Native>
+{
+    protected override Native CreateNative() => new();
+
+    protected override void Add(Managed map, int[] keys)
+    {
+        foreach (int key in keys)
+        {
+            map.Add(key, key);
+        }
+    }
+
+    protected override void Add(Native map, int[] keys)
+    {
+        foreach (int key in keys)
+        {
+            map.Add(key, key);
+        }
+    }
+
+    protected override long LookUp(Managed map, int[] keys)
+    {
+        long sum = 0;
+        foreach (int key in keys)
+        {
+            sum += map[key];
+        }
+
+        return sum;
+    }
+
+    protected override long LookUp(Native map, int[] keys)
+    {
+        long sum = 0;
+        foreach (int key in keys)
+        {
+            sum += map[key];
+        }
+
+        return sum;
+    }
+
+    protected override long Remove(Managed map, int[] keys)
+    {
+        long sum = 0;
+        foreach (int key in keys)
+        {
+            sum += map.Remove(key) ? 1 : 0;
+        }
+
+        return sum;
+    }
+
+    protected override long Remove(Native map, int[] keys)
+    {
+        long sum = 0;
+        foreach (int key in keys)
+        {
+            sum += map.Remove(key) ? 1 : 0;
+        }
+
+        return sum;
+    }
+
+    protected override long Enumerate(Managed map)
+    {
+        long sum = 0;
+        foreach (var pair in map)
+        {
+            sum += pair.Value;
+        }
+
+        return sum;
+    }
+
+    protected override long Enumerate(Native map)
+    {
+        long sum = 0;
+        foreach (var pair in map)
+        {
+            sum += pair.Value;
+        }
+
+        return sum;
+    }
+}

@@ -1,0 +1,72 @@
+using BenchmarkDotNet.Attributes;
+using Managed = System.Collections.Generic.Queue<int>;
+using Native = KivCollections.Queue<int>;
+
+namespace KivBenchmarks;
+
+/// <summary>Looks up by peeking, as the queue has no search.</summary>
+[BenchmarkCategory("Queue")]
+public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
+{
+    protected override Native CreateNative() => new();
+
+    protected override void Add(Managed queue, int[] keys)
+    {
+        foreach (int key in keys)
+        {
+            queue.Enqueue(key);
+        }
+    }
+
+    protected override void Add(Native queue, int[] keys)
+    {
+        foreach (int key in keys)
+        {
+            queue.Enqueue(key);
+        }
+    }
+
+    protected override long LookUp(Managed queue, int[] keys)
+    {
+        long sum = 0;
+        for (int index = 0; index < keys.Length; index++)
+        {
+            sum += queue.Peek();
+        }
+
+        return sum;
+    }
+
+    protected override long LookUp(Native queue, int[] keys)
+    {
+        long sum = 0;
+        for (int index = 0; index < keys.Length; index++)
+        {
+            sum += queue.Peek();
+        }
+
+        return sum;
+    }
+
+    protected override long Remove(Managed queue, int[] keys)
+    {
+        long sum = 0;
+        for (int index = 0; index < keys.Length; index++)
+        {
+            sum += queue.Dequeue();
+        }
+
+        return sum;
+    }
+
+    protected override long Remove(Native queue, int[] keys)
+    {
+        long sum = 0;
+        for (int index = 0; index < keys.Length; index++)
+        {
+            sum += queue.Dequeue();
+        }
+
+        return sum;
+    }
+}

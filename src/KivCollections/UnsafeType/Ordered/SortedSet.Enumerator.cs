@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+
+namespace KivCollections.UnsafeType;
+
+public unsafe partial struct SortedSet<T>
+{
+    /// <summary>Walks the set in order, and throws once the set has changed.</summary>
+    /// <remarks>It borrows a stack from the set until it is disposed: use and dispose one copy of it only.</remarks>
+    public struct Enumerator : ICoreEnumerator<T>
+    {
+        private readonly SortedSet<T>* _tree;
+        private readonly int _version;
+        private Stack<IntPtr>* _stack;
+        private readonly bool _reverse;
+
+        internal Enumerator(SortedSet<T>* set, bool reverse = false)
+        {
+            _tree = set;
+            _version = set->_version;
+            _stack = set->RentStack();
+            _reverse = reverse;
+            Initialize();
+        }
+
+        /// <summary>The current node; null before the first step and after the end.</summary>
+        public Node* CurrentPointer { get; private set; }
+
+        public readonly bool NotStartedOrEnded => CurrentPointer == null;
+
+        /// <summary>The current element; the zero value before the first step and after the end.</summary>
+        public readonly T Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get
+            {
+                if (NotStartedOrEnded)
+                {
+                    return default;
+                }
+
+                // After a change the node may have gone back to the heap with its slab.
+                CheckVersion();
+                return CurrentPointer->Item;
+            }
+        }
+
+        readonly object IEnumerator.Current =>
+            NotStartedOrEnded ? throw new InvalidOperationException("_current == null") : Current;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MoveNext()
+        {
+            CheckUsable();
+            CurrentPointer = PopNext(_stack, _reverse);
+            return CurrentPointer != null;
+        }
+
+        public void Reset()
+        {
+            CheckUsable();
+            Initialize();
+        }
+
+        /// <summary>Hands the stack back to the set. A second call does nothing.</summary>
+        public void Dispose()
+        {
+            if (_stack != null)
+            {
+                _tree->_stackPool->Return(_stack);
+                _stack = null;
+            }
+        }
+
+        void ICoreEnumerator<T>.DisposeAfterCore()
+        {
+            Stack<IntPtr>* stack = _stack;
+            _stack = null;
+            Block.Destroy(ref stack);
+        }
+
+        private void Initialize()
+        {
+            CurrentPointer = null;
+            PushEdge(_stack, 0, _tree->_root, _reverse);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private readonly void CheckUsable()
+        {
+            ObjectDisposedException.ThrowIf(_stack == null, typeof(Enumerator));
+            CheckVersion();
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private readonly void CheckVersion()
+        {
+            if (_version != _tree->_version)
+            {
+                ThrowHelper.SortedSetVersionChanged();
+            }
+        }
+    }
+}

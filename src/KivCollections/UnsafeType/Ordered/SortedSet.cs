@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace KivCollections.UnsafeType;
+
+/// <summary>Distinct elements in ascending order, in a red-black tree whose nodes come from a slab pool.</summary>
+/// <remarks>Elements that compare as zero are the same element; their equality test is not used.</remarks>
+public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
+    where T : unmanaged, IEquatable<T>, IComparable<T>
+{
+    private const int _defaultNodePoolBlockSize = 64;
+    private const int PooledStacks = 2;
+
+    private SortedSet<T>* _self;
+    private int _count;
+    private Node* _root;
+    private FixedSizeMemoryPool* _nodeMemoryPool;
+    private NativeStackPool<Stack<IntPtr>>* _stackPool;
+    private int _version;
+
+    public readonly int Count => _count;
+
+    public readonly bool IsReadOnly => false;
+
+    /// <summary>The smallest element, or null when the set is empty.</summary>
+    public readonly T? Min => _root == null ? null : _root->Outermost(right: false)->Item;
+
+    /// <summary>The largest element, or null when the set is empty.</summary>
+    public readonly T? Max => _root == null ? null : _root->Outermost(right: true)->Item;
+
+    internal readonly Node* Root => _root;
+
+    // No path from the root is longer, since at most every other node on it is red.
+    private readonly int MaxHeight => 2 * Log2(_count + 1);
+
+    /// <summary>Makes an empty set that takes its nodes from slabs of this many.</summary>
+    public static SortedSet<T>* Create(int nodePoolBlockSize = _defaultNodePoolBlockSize)
+    {
+        var core = new SortedSet<T> { _nodeMemoryPool = FixedSizeMemoryPool.Create(nodePoolBlockSize, sizeof(Node)) };
+        try
+        {
+            core._stackPool = NativeStackPool<Stack<IntPtr>>.Create(PooledStacks);
+        }
+        catch
+        {
+            core.Dispose();
+            throw;
+        }
+
+        SortedSet<T>* set = Block.Place(core);
+        set->_self = set;
+        return set;
+    }
+
+    /// <summary>Adds the item; false when an equal one is present. Running enumerations end either way.</summary>
+    public bool Add(in T item) => AddIfNotPresent(item);
+
+    /// <inheritdoc cref="Add"/>
+    public bool AddRef(in T item) => AddIfNotPresent(item);
+
+    void ICollection<T>.Add(T item) => AddIfNotPresent(item);
+
+    /// <summary>Removes the item; false when it is absent. Running enumerations end either way.</summary>
+    public bool Remove(in T item) => DoRemove(item);
+
+    /// <inheritdoc cref="Remove"/>
+    public bool RemoveRef(in T item) => DoRemove(item);
+
+    bool ICollection<T>.Remove(T item) => DoRemove(item);
+
+    public readonly bool Contains(in T item) => FindNode(item) != null;
+
+    public readonly bool ContainsRef(in T item) => Contains(item);
+
+    readonly bool ICollection<T>.Contains(T item) => Contains(item);
+
+    /// <summary>The node of an equal element, or null. Its item may be overwritten by an equal one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly Node* FindNode(in T item)
+    {
+        T probe = item;
+        Node* node = _root;
+        while (node != null)
+        {
+            int order = probe.CompareTo(node->Item);
+            if (order == 0)
+            {
+                break;
+            }
+
+            node = order < 0 ? node->Left : node->Right;
+        }
+
+        return node;
+    }
+
+    /// <summary>Returns every node to the node pool, which keeps or releases its slabs as it sees fit.</summary>
+    public void Clear()
+    {
+        using Enumerator nodes = GetEnumerator();
+        while (nodes.MoveNext())
+        {
+            // The enumerator has read this node's links already.
+            _nodeMemoryPool->Free(nodes.CurrentPointer);
+        }
+
+        _root = null;
+        _count = 0;
+        _version++;
+        _stackPool->Clear();
+    }
+
+    /// <summary>Ends every running enumeration, as a change would.</summary>
+    public void UpdateVersion() => _version++;
+
+    public readonly Enumerator GetEnumerator() => new(_self);
+
+    readonly IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+
+    readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Each element, smallest first, followed by a space.</summary>
+    public override readonly string ToString() => ElementText.Of(this, "{0} ");
+
+    /// <summary>Releases the nodes and both pools. The header is its owner's to free.</summary>
+    public void Dispose()
+    {
+        // The nodes go with their slabs. Clearing them first would take a stack, and disposal must need no memory.
+        Block.Destroy(ref _stackPool);
+        FixedSizeMemoryPool.Destroy(ref _nodeMemoryPool);
+        _root = null;
+        _count = 0;
+        _version = 0;
+    }
+
+    /// <summary>The bit length of a positive value, and 0 for any other.</summary>
+    internal static int Log2(int value) => value <= 0 ? 0 : BitOperations.Log2((uint)value) + 1;
+
+    /// <summary>Takes the memory that the next <see cref="Clear"/> needs, so that it cannot fail.</summary>
+    internal readonly void PrepareClear() => _stackPool->Return(RentStack());
+
+    /// <summary>A hook for views of a range. The whole set is never out of date.</summary>
+    internal readonly void VersionCheck(bool updateCount = false)
+    {
+    }
+
+    /// <summary>A hook for views of a range. The whole set has no bounds.</summary>
+    internal readonly bool IsWithinRange(in T item) => true;
+
+    /// <summary>A hook for views of a range. The whole set hides no element.</summary>
+    internal readonly int TotalCount() => Count;
+
+    // The stack has room for the whole height of the tree, so that no walk can run out of memory halfway.
+    private readonly Stack<IntPtr>* RentStack()
+    {
+        Stack<IntPtr>* stack = _stackPool->Alloc();
+        if (stack == null)
+        {
+            return Stack<IntPtr>.Create(MaxHeight);
+        }
+
+        try
+        {
+            stack->Reserve(MaxHeight);
+            return stack;
+        }
+        catch
+        {
+            _stackPool->Return(stack);
+            throw;
+        }
+    }
+}

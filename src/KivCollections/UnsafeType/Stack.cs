@@ -1,0 +1,149 @@
+using System.Runtime.CompilerServices;
+
+namespace KivCollections.UnsafeType;
+
+/// <summary>A last-in, first-out stack in one unmanaged array that doubles when it is full.</summary>
+public unsafe struct Stack<T> : IPool
+    where T : unmanaged
+{
+    private const int _defaultCapacity = 10;
+
+    private T* _array;
+    private int _version;
+
+    internal int ArrayLength { get; private set; }
+
+    public int Count { get; internal set; }
+
+    /// <summary>The array itself, for a tree walk that has reserved its room and so needs no checks.</summary>
+    internal readonly T* Slots => _array;
+
+    /// <summary>Makes an empty stack with room for at least 10 elements.</summary>
+    public static Stack<T>* Create(int initialCapacity = _defaultCapacity)
+    {
+        if (initialCapacity < 0)
+        {
+            ThrowHelper.StackInitialCapacityException();
+        }
+
+        int capacity = Math.Max(initialCapacity, _defaultCapacity);
+        return Block.Place(new Stack<T> { _array = Block.Take<T>(capacity), ArrayLength = capacity });
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Push(in T obj)
+    {
+        // Read first: the argument may lie in the array that growth releases.
+        T item = obj;
+        if (Count == ArrayLength)
+        {
+            Grow();
+        }
+
+        _array[(uint)Count++] = item;
+        _version++;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Pop()
+    {
+        if (Count == 0)
+        {
+            ThrowHelper.StackEmptyException();
+        }
+
+        return TakeTop();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryPop(out T result)
+    {
+        if (Count == 0)
+        {
+            result = default;
+            return false;
+        }
+
+        result = TakeTop();
+        return true;
+    }
+
+    /// <summary>Answers the top element and leaves it there.</summary>
+    public readonly T Peak()
+    {
+        if (Count == 0)
+        {
+            ThrowHelper.StackEmptyException();
+        }
+
+        return _array[Count - 1];
+    }
+
+    /// <summary>Searches from the top down, by the type's own equality or else field by field.</summary>
+    public readonly bool Contains(in T obj)
+    {
+        T wanted = obj;
+        if (typeof(T).IsPrimitive || typeof(T).IsEnum)
+        {
+            // No code of the caller's runs for these, so the library's vectorised search gives the same answer.
+            return new ReadOnlySpan<T>(_array, Count).LastIndexOf(wanted, comparer: null) >= 0;
+        }
+
+        for (T* slot = _array + Count; slot != _array;)
+        {
+            if (EqualityComparer<T>.Default.Equals(wanted, *--slot))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Empties the stack and keeps its capacity.</summary>
+    public void Clear()
+    {
+        Count = 0;
+        _version++;
+    }
+
+    /// <summary>Releases the array. The header is its owner's to free.</summary>
+    public readonly void Dispose() => Block.Release(_array, ArrayLength);
+
+    public void OnReturnToPool() => Clear();
+
+    public readonly void OnGetFromPool()
+    {
+    }
+
+    /// <summary>Grows now, so that pushes up to <paramref name="capacity"/> elements cannot fail.</summary>
+    internal void Reserve(int capacity)
+    {
+        if (ArrayLength < capacity)
+        {
+            Grow(capacity);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T TakeTop()
+    {
+        int top = Count - 1;
+        Count = top;
+        _version++;
+        return _array[(uint)top];
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int capacity = 0)
+    {
+        long length = 2L * ArrayLength;
+        while (length < capacity)
+        {
+            length *= 2;
+        }
+
+        _array = Block.Resize(_array, ArrayLength, length);
+        ArrayLength = (int)length;
+    }
+}

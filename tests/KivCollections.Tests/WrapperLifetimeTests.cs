@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+
+namespace KivCollections.Tests;
+
+public class WrapperLifetimeTests : HeapTest
+{
+    // Each row fills a wrapper to just before the point where its next use asks the heap for a block.
+    private static readonly Dictionary<string, Action<Action>> LastUses = new()
+    {
+        ["List.Add"] = LastUse(() => new List<int>(4), 4, list => list.Add(0)),
+        ["List.Capacity"] = LastUse(() => new List<int>(), 0, list => list.Capacity = 50),
+        ["Stack.Push"] = LastUse(() => new Stack<int>(), 10, stack => stack.Push(0)),
+        ["Queue.Enqueue"] = LastUse(() => new Queue<int>(1), 1, queue => queue.Enqueue(0)),
+        ["HashSet.Add"] = LastUse(() => new HashSet<int>(3), 3, set => set.Add(set.Count)),
+        ["UnOrderMap[]"] = LastUse(() => new UnOrderMap<int, int>(), 3, map => map[map.Count] = 0),
+        ["Map.Clear"] = LastUse(() => new Map<int, int>(), 0, map => map.Clear()),
+        ["MultiMap.Remove"] = LastUse(FortyKeys, 10, map => map.Remove(map.Count)),
+    };
+
+    public static TheoryData<string> Operations => [.. LastUses.Keys];
+
+    [Theory]
+    [MemberData(nameof(Wrapper.Names), MemberType = typeof(Wrapper))]
+    public void A_disposed_wrapper_holds_nothing_and_throws_until_it_is_revived(string name)
+    {
+        var wrapper = Wrapper.Create(name);
+        using INativeCollectionClass collection = wrapper.Collection;
+        long empty = Heap.LiveBytes;
+        wrapper.Add(1);
+        long filled = Heap.LiveBytes;
+        collection.ReInit();
+        Assert.Equal((false, filled), (collection.IsDisposed, Heap.LiveBytes));
+
+        collection.Dispose();
+        collection.Dispose();
+        Assert.Equal((true, 0), (collection.IsDisposed, Heap.LiveBytes));
+        Assert.Throws<ObjectDisposedException>(() => wrapper.Count());
+
+        collection.ReInit();
+        Assert.Equal((false, 0, empty), (collection.IsDisposed, wrapper.Count(), Heap.LiveBytes));
+    }
+
+    [Fact]
+    public void Revival_uses_the_constructors_arguments_except_in_the_hash_set()
+    {
+        INativeCollectionClass[] keepers =
+        [
+            new List<int>(50), new Stack<int>(50), new Queue<int>(50), new UnOrderMap<int, int>(50),
+            new SortedSet<int>(5), new Map<int, int>(5), new MultiMap<int, int>(500, 5),
+        ];
+        long before = Heap.LiveBytes;
+        Array.ForEach(keepers, collection => collection.Dispose());
+        Array.ForEach(keepers, collection => collection.ReInit());
+        Assert.Equal(before, Heap.LiveBytes);
+        Array.ForEach(keepers, collection => collection.Dispose());
+
+        using var set = new HashSet<int>(500);
+        set.Dispose();
+        set.ReInit();
+        Assert.Equal(56 + (11 * (4 + 12)), Heap.LiveBytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Wrapper.Enumerables), MemberType = typeof(Wrapper))]
+    public void An_enumerator_throws_once_its_wrapper_was_disposed_even_after_a_revival(string name)
+    {
+        var wrapper = Wrapper.Create(name);
+        using INativeCollectionClass collection = wrapper.Collection;
+        wrapper.Add(1);
+        IEnumerator early = ((IEnumerable)collection).GetEnumerator();
+        IEnumerator late = ((IEnumerable)collection).GetEnumerator();
+        Assert.True(late.MoveNext());
+        ((IDisposable)early).Dispose();
+        ((IDisposable)early).Dispose();
+
+        collection.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => late.MoveNext());
+        Assert.Throws<ObjectDisposedException>(((IEnumerable)collection).GetEnumerator);
+
+        collection.ReInit();
+        Assert.Throws<ObjectDisposedException>(() => late.MoveNext());
+        Assert.Throws<ObjectDisposedException>(() => late.Current);
+        Assert.Throws<ObjectDisposedException>(late.Reset);
+        ((IDisposable)late).Dispose();
+        ((IDisposable)late).Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Wrapper.Finalisables), MemberType = typeof(Wrapper))]
+    public void A_dropped_wrapper_is_finalised_and_so_is_a_revived_one(string name)
+    {
+        Drop(name, collection => { });
+        Drop(name, collection =>
+        {
+            collection.Dispose();
+            CollectGarbage();
+            collection.ReInit();
+        });
+        CollectGarbage();
+        Assert.Equal(0, Heap.LiveBytes);
+    }
+
+    [Fact]
+    public void A_wrapper_revived_after_its_finaliser_ran_is_finalised_again()
+    {
+        WeakReference finalised = Drop("List", collection => { });
+        CollectGarbage();
+        Revive(finalised);
+        CollectGarbage();
+        Assert.Equal(0, Heap.LiveBytes);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        static void Revive(WeakReference reference)
+        {
+            var list = (List<int>)reference.Target!;
+            Assert.True(list.IsDisposed);
+            list.ReInit();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void A_wrapper_is_not_finalised_under_its_last_operation(string operation)
+    {
+        var freedMeanwhile = new Model.List<long>();
+        LastUses[operation](() => Heap.OnRequest = () =>
+        {
+            long before = Heap.LiveBytes;
+            CollectGarbage();
+            freedMeanwhile.Add(before - Heap.LiveBytes);
+        });
+        Assert.Equal([0], freedMeanwhile.Distinct());
+    }
+
+    [Fact]
+    public void A_wrapper_is_not_finalised_under_an_enumeration()
+    {
+        int sum = 0;
+        foreach (int item in Prepared(() => new List<int>(), 3, list => list.Add(7)))
+        {
+            CollectGarbage();
+            sum += item;
+        }
+
+        // The pair points into the map, and is used after the enumerator's last step.
+        foreach (UnsafeType.MultiMapPair<int, int> pair in FortyKeys())
+        {
+            CollectGarbage();
+            sum += pair.Value[0];
+            break;
+        }
+
+        Assert.Equal(22, sum);
+    }
+
+    [Fact]
+    public void Working_with_the_collections_allocates_nothing_on_the_collected_heap()
+    {
+        using var list = new List<int>();
+        using var stack = new Stack<int>();
+        using var hashed = new UnOrderMap<int, int>();
+        using var sorted = new SortedSet<int>();
+        using var multi = new MultiMap<int, int>();
+        long Allocated()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            list.Add(1);
+            stack.Push(1);
+            hashed[1] = 1;
+            sorted.Add(1);
+            multi.Add(1, 1);
+            foreach (UnsafeType.MultiMapPair<int, int> pair in multi)
+            {
+                foreach (int item in list)
+                {
+                    Assert.True(stack.Contains(item) && hashed.Remove(pair.Key) && sorted.Remove(item));
+                }
+            }
+
+            Assert.True(list.Remove(1) && multi.Remove(1, 1));
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The first round lets the test heap note down the blocks that are then reused.
+        Allocated();
+        Assert.Equal(0, Allocated());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference Drop(string name, Action<INativeCollectionClass> use)
+    {
+        var wrapper = Wrapper.Create(name);
+        use(wrapper.Collection);
+        wrapper.Add(1);
+        return new WeakReference(wrapper.Collection, trackResurrection: true);
+    }
+
+    private static Action<Action> LastUse<T>(Func<T> create, int usesBefore, Action<T> use) =>
+        beforeLast => use(Prepared(create, usesBefore, use, beforeLast));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T Prepared<T>(Func<T> create, int times, Action<T> step, Action? then = null)
+    {
+        T collection = create();
+        for (int done = 0; done < times; done++)
+        {
+            step(collection);
+        }
+
+        then?.Invoke();
+        return collection;
+    }
+
+    private static MultiMap<int, int> FortyKeys() =>
+        Prepared(() => new MultiMap<int, int>(), 40, map => map.Add(map.Count + 1, 1));
+}
