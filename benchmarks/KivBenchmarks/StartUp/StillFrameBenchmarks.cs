@@ -27,12 +27,9 @@ internal static class StillFrameBenchmarks
 
     private static void Measure(string title, string screenName)
     {
-        // Until the screen is there, and then long enough for its animations to end.
-        for (float appeared = 0; FrameClock.Time < appeared + 4; Thread.Sleep(5))
-        {
-            Engine.RunFrame();
-            appeared = Scene.Find(screenName) is null ? FrameClock.Time : appeared;
-        }
+        RunUntil(() => Scene.Find(screenName) is not null);
+        float animationsEnd = FrameClock.Time + 4;
+        RunUntil(() => FrameClock.Time > animationsEnd);
 
         Graphic[] graphics = Scene.Find(screenName)!.FindAll<Graphic>();
         int builds = graphics.Sum(graphic => graphic.BuildCount);
@@ -46,6 +43,14 @@ internal static class StillFrameBenchmarks
         int rebuilt = graphics.Sum(graphic => graphic.BuildCount) - builds;
         Console.WriteLine(
             $"{title}, {Frames} still frames: {bytes} bytes allocated, {rebuilt} meshes rebuilt (target: none)");
+    }
+
+    private static void RunUntil(Func<bool> condition)
+    {
+        for (; !condition(); Thread.Sleep(5))
+        {
+            Engine.RunFrame();
+        }
     }
 
     private sealed class QuietHost(string shippedRoot, string dataRoot) : Host(shippedRoot, dataRoot)
