@@ -56,5 +56,9 @@ internal static class DownloadFolder
         }
     }
 
+    /// <summary>Removes every downloaded bundle, so that the shipped ones count again.</summary>
+    public static void DiscardBundles() =>
+        Attempt(() => Directory.Delete(ResourceManager.DownloadBundlesPath, recursive: true));
+
     private static string PathOf(string fileName) => $"{ResourceManager.DownloadPath}/{fileName}";
 }
