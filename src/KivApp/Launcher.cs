@@ -1,3 +1,4 @@
+using System.Text.Json;
 using KivEngine;
 using KivLib;
 using DataLogMain = SDK.DataLogMain;
@@ -30,11 +31,11 @@ public class Launcher : Component
         AssetBundleManager.Instance.OnDecrypthCallback = ABRandomMaker.KeyForVersion;
         ResourceManager.Instance.Initialize();
         CoroutineManager.Instance.Initialize();
-        LocalizationHelper.Instance.Initialize();
+        InitializeTexts();
         UpdateManager.Instance.Initialize();
 
         // The popup subscribes as it wakes, and so hears the flow's very first step.
-        ResourceManager.Instance.Load<Template>(UpdateCanvasPath)?.Instantiate().Name = UpdateCanvasName;
+        CreateUpdateCanvas();
 
         Engine.KeepScreenAwake();
         if (Engine.Platform is PlatformKind.Android or PlatformKind.IOS)
@@ -52,4 +53,38 @@ public class Launcher : Component
         EngineLog.Log("Launcher destroyed");
         UpdateManager.Instance.Terminate();
     }
+
+    private static void InitializeTexts()
+    {
+        try
+        {
+            LocalizationHelper.Instance.Initialize();
+        }
+        catch (Exception failure) when (failure is JsonException or InvalidDataException)
+        {
+            // The texts may have come by download, and a start that ended here could never fetch sound ones.
+            KivLogger.LogError($"The pre-texts are damaged, so the built-in ones stand in: {failure.Message}");
+            LocalizationHelper.OnConfigResourceLoadHandler = LoadBuiltIn<TextAsset>;
+            LocalizationHelper.Instance.Initialize();
+            LocalizationHelper.OnConfigResourceLoadHandler = ResourceManager.Instance.LoadConfig;
+        }
+    }
+
+    private static void CreateUpdateCanvas()
+    {
+        SceneObject? canvas = ResourceManager.Instance.Load<Template>(UpdateCanvasPath)?.Instantiate();
+
+        // Only the popup starts a download, so a canvas that came without one could never be replaced.
+        if (Scene.Find<UIUpdatePopup>() is null && LoadBuiltIn<Template>(UpdateCanvasPath) is { } builtIn)
+        {
+            KivLogger.LogError("The update canvas has no working popup, so the built-in one stands in.");
+            canvas?.DestroyNow();
+            canvas = builtIn.Instantiate();
+        }
+
+        canvas?.Name = UpdateCanvasName;
+    }
+
+    private static T? LoadBuiltIn<T>(string path)
+        where T : Asset => BuiltInResources.Load<T>(Path.GetFileNameWithoutExtension(path));
 }

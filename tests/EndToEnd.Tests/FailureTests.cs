@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
+using System.Text;
 using KivApp;
 using KivLib;
 
@@ -65,6 +66,28 @@ public sealed class FailureTests
 
         Assert.Equal("GET_CUR_VERSION, NO_UPDATE, ERROR_OCCUR", site.PlayToFailure().Statuses);
         site.PlayToGame();
+    }
+
+    [Theory]
+    [InlineData("Json/Local_PreText.txt", """[{"Key": "a"} {"Key": "b"}]""")]
+    [InlineData("Json/Local_PreText.txt", """[{"English": "no key"}]""")]
+    [InlineData("Prefab/UIWindowPrefab/UIUpdateCanvas.prefab", "{")]
+    [InlineData("Prefab/UIWindowPrefab/UIUpdateCanvas.prefab", """{"components": [{"type": "Misspelt"}]}""")]
+    public async Task A_release_that_spoils_the_update_screen_can_be_mended_by_the_next(string asset, string text)
+    {
+        await using Deployment site = await Deployment.StartAsync();
+        var spoilt = new ContentVersion(site.Source.Release, "1.0.1", EResManifestType.FullPackage);
+        spoilt.AddBundle("shell", new Dictionary<string, byte[]>(site.Source.Shell)
+        {
+            [ContentSource.AssetRoot + asset] = Encoding.UTF8.GetBytes(text),
+        });
+        ServerFolder.Publish(site.Source.Release, spoilt, site.Files["server"]);
+        site.Start("--headless").EndsWith(0);
+
+        site.Publish(site.Source with { Release = site.Source.Release with { ResVersion = "1.0.2" } });
+
+        Assert.NotEmpty(site.PlayToGame("1.0.2").Errors);
+        Assert.Empty(site.PlayToGame("1.0.2").Errors);
     }
 
     [Fact]

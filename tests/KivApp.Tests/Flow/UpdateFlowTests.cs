@@ -175,6 +175,24 @@ public sealed class UpdateFlowTests : UpdateTest
         AssertUpdated();
     }
 
+    [Theory]
+    [InlineData(true, "ResSetting.json")]
+    [InlineData(true, "Bundles/../ResSetting.json")]
+    [InlineData(false, "ResSetting.json")]
+    public void A_version_file_among_the_content_records_nothing_when_the_update_fails(bool isPackage, string name)
+    {
+        OfferFiles(
+            new UpdateFileEntity { FileType = 1, FileName = name }, new UpdateFileEntity { FileName = "missing" });
+        if (isPackage)
+        {
+            OfferPackage(Archive.Of((name, """{"ResVersion": "1.0.1"}"""), ("../escape", "")));
+        }
+
+        StartAndRun();
+
+        AssertFailed(text: isPackage ? "Local_Pre_12" : UpdateFailed);
+    }
+
     [Fact]
     public void A_redirect_chooses_the_package_and_the_version_whatever_the_manifest_offers()
     {

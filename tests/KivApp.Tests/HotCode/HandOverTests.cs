@@ -103,6 +103,22 @@ public sealed class HandOverTests : UpdateTest
         Assert.Single(Content.RequestsFor("hash-code"));
     }
 
+    [Fact]
+    public void A_failed_hand_over_leaves_no_download_to_hide_what_was_shipped()
+    {
+        ListModules("A");
+        AddModule("A", Noise(100));
+        OfferPackage(Archive.Of(
+            CompressionLevel.Optimal,
+            ("Bundles/deep/code", Bundle),
+            ("AssetBundleConfig.bytes", EmptyTable(version: 2)),
+            ("UpdaterManifest.json", "{}"u8.ToArray())));
+        StartAndRun();
+
+        Only(UpdateStatus.ERROR_OCCUR);
+        Assert.Empty(FilesIn(Downloads));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("{")]

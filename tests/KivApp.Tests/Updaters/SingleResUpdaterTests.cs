@@ -1,4 +1,5 @@
 using KivEngine;
+using KivLib;
 using static KivApp.UpdateStatus;
 
 namespace KivApp.Tests;
@@ -180,6 +181,29 @@ public sealed class SingleResUpdaterTests : UpdateTest
         Assert.Equal(["/primary/Bundles/hash-a"], Content.PathsRequested("hash-a"));
         Assert.Equal(100, Flow.ServerAddresses.CurrentAddress!.Priority);
         Assert.Contains($"[DEFAULT]:try argin 3: Internal Server Error, file:{Content.Url}{Configs} ", Host.Log);
+    }
+
+    [Fact]
+    public void A_file_replaced_just_before_a_kill_is_fetched_again_when_the_server_takes_the_change_back()
+    {
+        UpdateFileEntity original = PutBundle("a", Noise(10));
+        UpdateFileEntity change = PutBundle("changed-a", Noise(20));
+        change.FileName = "a";
+        Files.Write(ManifestFile, JsonHelper.Serialize(new UpdaterManifest { Files = [original] }));
+        OfferFiles(threadCount: 1, change, PutBundle("b", Noise(10)));
+        Content.AnswerFirst("/primary/Bundles/hash-b", exchange => exchange.Stall());
+        Start();
+        RunUntil(() => BundlesRequested.Length == 2);
+
+        // A killed process saves nothing on its way out.
+        string leftByKill = File.ReadAllText(Files[ManifestFile]);
+        Flow.Terminate();
+        Files.Write(ManifestFile, leftByKill);
+        OfferFiles(original);
+        StartAndRun();
+
+        AssertUpdated();
+        Assert.Equal(Noise(10), File.ReadAllBytes(Files[$"{Downloads}/Bundles/a"]));
     }
 
     [Fact]

@@ -27,6 +27,10 @@ internal static class DownloadFolder
 
     public static bool HasRecord(string fileName) => File.Exists(PathOf(fileName));
 
+    /// <summary>Whether a resolved path is that of one of our records, also where case does not matter.</summary>
+    public static bool IsRecord(string path, string fileName) =>
+        path.Equals(Path.GetFullPath(PathOf(fileName)), StringComparison.OrdinalIgnoreCase);
+
     /// <summary>The text of one of our records, or null when it cannot be read.</summary>
     public static string? ReadRecord(string fileName)
     {
@@ -55,6 +59,10 @@ internal static class DownloadFolder
             Attempt(() => File.Delete(PathOf(fileName)));
         }
     }
+
+    /// <summary>Removes every downloaded bundle, so that the shipped ones count again.</summary>
+    public static void DiscardBundles() =>
+        Attempt(() => Directory.Delete(ResourceManager.DownloadBundlesPath, recursive: true));
 
     private static string PathOf(string fileName) => $"{ResourceManager.DownloadPath}/{fileName}";
 }

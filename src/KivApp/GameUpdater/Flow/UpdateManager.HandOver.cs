@@ -49,5 +49,13 @@ public sealed partial class UpdateManager
         DownloadFolder.DiscardRecord(UPDATER_MANIFEST_FILE_NAME);
         DownloadFolder.DiscardRecord(RESSETTING_FILENAME);
         m_LocalResSetting = ReadShipped<ResSetting>(RESSETTING_FILENAME);
+
+        // The shipped manifest counts again and knows nothing of these, so no update would be sure to replace them.
+        // They go after the version, which must never be left to vouch for content that is gone.
+        if (!DownloadFolder.HasRecord(RESSETTING_FILENAME))
+        {
+            DownloadFolder.DiscardRecord(AssetBundleManager.ASSET_BUNDLE_CONFIG_FILE_NAME);
+            DownloadFolder.DiscardBundles();
+        }
     }
 }

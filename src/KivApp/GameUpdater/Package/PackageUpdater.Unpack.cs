@@ -8,8 +8,13 @@ namespace KivApp;
 // Unpacking. The package stays until its last entry is out, so a later run can always unpack it again.
 public partial class PackageUpdater
 {
-    /// <summary>Every entry is extracted, until the updater is terminated.</summary>
-    public virtual bool OnPreUnzip(ZipEntry entry) => m_bActivate;
+    /// <summary>
+    /// Every entry is extracted, until the updater is terminated. Only a version file is left out: it would call the
+    /// content current before the rest has arrived, and the flow writes its own at the end.
+    /// </summary>
+    public virtual bool OnPreUnzip(ZipEntry entry) => m_bActivate
+        && !(SafePath.TryResolve(ResourceManager.DownloadPath, entry.Name, out string? path)
+            && DownloadFolder.IsRecord(path, UpdateManager.RESSETTING_FILENAME));
 
     public virtual void OnPostUnzip(ZipEntry entry)
     {

@@ -3,6 +3,8 @@ namespace KivApp;
 /// <summary>The device's list of the files that it has, kept up to date as they arrive.</summary>
 internal sealed class LocalManifest
 {
+    private const string UnknownHash = "unknown";
+
     private readonly UpdaterManifest _record;
     private readonly List<UpdateFileEntity> _files;
     private readonly Dictionary<string, UpdateFileEntity> _filesByName = [];
@@ -25,6 +27,16 @@ internal sealed class LocalManifest
     /// <summary>Whether the device has this version of the file.</summary>
     public bool Has(ServerFile file) =>
         _filesByName.TryGetValue(file.Name, out UpdateFileEntity? local) && local.FileHash == file.Entry.FileHash;
+
+    /// <summary>Stops vouching for the device's copy of a file, until a new one is recorded.</summary>
+    public void Doubt(ServerFile file)
+    {
+        if (_filesByName.TryGetValue(file.Name, out UpdateFileEntity? local))
+        {
+            local.FileHash = UnknownHash;
+            _isModified = true;
+        }
+    }
 
     public void Record(ServerFile file)
     {

@@ -26,6 +26,10 @@ public sealed partial class SingleResUpdater
             return;
         }
 
+        // A kill leaves no time to record what has been replaced, and a later version may ask for the old files again.
+        Array.ForEach(_updateResList, m_LocalUpdateManifest.Doubt);
+        m_LocalUpdateManifest.Save(m_ServerUpdateManifest);
+
         MaxDownloaderNum = Math.Max(m_ServerUpdateManifest.ThreadCount, 1);
         HttpTransfer.MaxConnectionsPerServer = byte.CreateSaturating(MaxDownloaderNum + 1L);
         ThreadSynchronizationContext context = SynchronizationContext = new ThreadSynchronizationContext();

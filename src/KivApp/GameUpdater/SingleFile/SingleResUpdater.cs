@@ -147,7 +147,11 @@ public sealed partial class SingleResUpdater : IProgress<DownloadProgress>
         }
 
         // Of a repeated name the first entry counts, as it does in the local manifest.
-        _updateResList = [.. files.DistinctBy(file => file.Name).Where(file => !m_LocalUpdateManifest.Has(file))];
+        _updateResList =
+        [
+            .. files.DistinctBy(file => file.Name)
+                .Where(file => !m_LocalUpdateManifest.Has(file) && !file.IsDeviceRecord),
+        ];
         if (_updateResList.Length == 0)
         {
             Flow.ReportNothingToUpdate();
