@@ -151,4 +151,20 @@ public sealed class LifecycleTests : EngineTest
         Assert.False(old.IsDestroyed);
         Assert.Contains(name, Assert.Single(Host.Errors));
     }
+
+    [Fact]
+    public void A_component_that_moves_its_object_as_it_wakes_is_enabled_only_afterwards()
+    {
+        Probe probe = new SceneObject("a", new SceneObject("parent"), active: false).Add<Probe>();
+        probe.Hook = _ =>
+        {
+            probe.Hook = null;
+            probe.Owner.SetParent(null);
+            EngineLog.Log("moved");
+        };
+
+        probe.Owner.IsActive = true;
+
+        Assert.Equal("a.wake moved a.enable", Host.TakeLog());
+    }
 }
