@@ -167,4 +167,24 @@ public sealed class LifecycleTests : EngineTest
 
         Assert.Equal("a.wake moved a.enable", Host.TakeLog());
     }
+
+    [Fact]
+    public void A_child_moved_away_in_time_outlives_its_parent_which_then_takes_no_new_one()
+    {
+        var parent = new SceneObject("parent");
+        Probe first = new SceneObject("first", parent).Add<Probe>();
+        var second = new SceneObject("second", parent);
+        first.Hook = callback =>
+        {
+            if (callback == "destroy")
+            {
+                second.SetParent(null);
+            }
+        };
+
+        parent.DestroyNow();
+
+        Assert.Equal([second], Scene.Roots);
+        Assert.Throws<ObjectDisposedException>(() => new SceneObject("late", parent));
+    }
 }
