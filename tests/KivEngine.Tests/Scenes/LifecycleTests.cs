@@ -187,4 +187,33 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal([second], Scene.Roots);
         Assert.Throws<ObjectDisposedException>(() => new SceneObject("late", parent));
     }
+
+    [Theory]
+    [InlineData("keep", "other next")]
+    [InlineData("adopt", "next")]
+    [InlineData("load", "last")]
+    public void What_a_callback_of_the_outgoing_scene_does_holds(string action, string roots)
+    {
+        AddBuiltIn("next.scene", """{"children": [{"name": "next"}]}""");
+        AddBuiltIn("last.scene", """{"children": [{"name": "last"}]}""");
+        var shelter = new SceneObject("shelter") { IsHidden = true };
+        Probe leaving = new SceneObject("leaving").Add<Probe>();
+        var other = new SceneObject("other");
+        leaving.Hook = _ =>
+        {
+            leaving.Hook = null;
+            Action act = action switch
+            {
+                "keep" => other.KeepAcrossScenes,
+                "adopt" => () => other.SetParent(shelter),
+                _ => () => Scene.Load("last"),
+            };
+            act();
+        };
+
+        Scene.Load("next");
+
+        Assert.Equal($"shelter {roots}", string.Join(' ', Scene.Roots));
+        Assert.Equal(action == "load", other.IsDestroyed);
+    }
 }
