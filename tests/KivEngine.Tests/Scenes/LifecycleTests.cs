@@ -216,4 +216,17 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal($"shelter {roots}", string.Join(' ', Scene.Roots));
         Assert.Equal(action == "load", other.IsDestroyed);
     }
+
+    [Fact]
+    public void A_message_without_a_method_is_logged_and_the_next_one_is_delivered()
+    {
+        new SceneObject("a").Add<Probe>();
+        Messages.Post("a", null!, null);
+        Messages.Post("a", "Note", "hello");
+
+        RunFrame();
+
+        Assert.Contains("a.hello", Host.Log);
+        Assert.Single(Host.Errors);
+    }
 }
