@@ -71,4 +71,15 @@ public sealed class AnimationTests : EngineTest
             return cube;
         }
     }
+
+    [Fact]
+    public void A_tween_that_fails_is_logged_once_and_ends()
+    {
+        Probe target = new SceneObject("a").Add<Probe>();
+        new Tween(target, Vector3.Zero, Vector3.One, 10, _ => throw new InvalidOperationException("boom")).Start();
+
+        RunFrames(3, 1);
+
+        Assert.Contains("boom", Assert.Single(Host.Errors));
+    }
 }
