@@ -82,4 +82,17 @@ public sealed class AnimationTests : EngineTest
 
         Assert.Contains("boom", Assert.Single(Host.Errors));
     }
+
+    [Fact]
+    public void An_animator_plays_its_other_clips_when_one_is_missing()
+    {
+        AddBuiltIn("wave.asset", """{"type": "MotionClip", "Trigger": "wave"}""");
+        Animator animator = Instantiate(
+            """{"components": [{"type": "Animator", "Clips": [{"asset": "gone.asset"}, {"asset": "wave.asset"}]}]}""")
+            .Get<Animator>()!;
+
+        animator.SetTrigger("wave");
+
+        Assert.Equal("wave", animator.Playing?.Trigger);
+    }
 }
