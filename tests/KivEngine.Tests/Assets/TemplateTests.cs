@@ -75,6 +75,20 @@ public sealed class TemplateTests : EngineTest
         Assert.Equal(0, Bystander.Created);
     }
 
+    [Theory]
+    [InlineData("""{"type": "ScrollView", "Content": {"object": ""}, "Axis": 7}""")]
+    [InlineData("""{"type": "ParticleBurst", "ColorOverLife": {"asset": "gone.asset"}}""")]
+    public void No_authored_value_makes_a_component_fail_in_every_frame(string component)
+    {
+        SceneObject made = Instantiate($$"""{"components": [{{component}}]}""");
+        made.Get<ParticleBurst>()?.Play();
+        Host.Errors.Clear();
+
+        RunFrame();
+
+        Assert.Empty(Host.Errors);
+    }
+
     [Fact]
     public void A_template_that_contains_itself_ends()
     {
