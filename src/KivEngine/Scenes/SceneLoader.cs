@@ -6,20 +6,20 @@ internal static class SceneLoader
     private static readonly List<SceneLoad> _loads = [];
     private static int _activations;
 
-    public static bool Exists(string name) =>
-        Bundle.FindScene(name) is not null || BuiltInResources.Has<SceneAsset>(name);
-
     public static SceneAsset? Read(string name)
     {
-        if (!Exists(name))
+        if (Bundle.FindScene(name) is (Bundle bundle, string path))
+        {
+            return bundle.Load<SceneAsset>(path);
+        }
+
+        if (!BuiltInResources.Has<SceneAsset>(name))
         {
             EngineLog.Error($"There is no scene named \"{name}\".");
             return null;
         }
 
-        return Bundle.FindScene(name) is (Bundle bundle, string path)
-            ? bundle.Load<SceneAsset>(path)
-            : BuiltInResources.Load<SceneAsset>(name);
+        return BuiltInResources.Load<SceneAsset>(name);
     }
 
     public static void Activate(SceneAsset scene)
