@@ -83,6 +83,7 @@ public static class Engine
         HttpTransfers.Clear();
         Bundle.CloseAll();
         BuiltInResources.Clear();
+        TemplatePool.LoadTemplate = null;
         Preferences.SaveChanges();
         _host = null;
     }

@@ -106,4 +106,16 @@ public sealed class GizmoTests : UITest
         Assert.Equal((true, null), (handler.Owner.IsDestroyed, handler.OnDrawGizmosEvent));
         Assert.NotSame(handler, UGizmosHandler.Instance);
     }
+
+    [Fact]
+    public void An_icon_that_cannot_be_drawn_fails_alone_and_only_in_its_frame()
+    {
+        UGizmosHandler.Instance.OnDrawGizmosEvent = () => Gizmos.DrawIcon(Vector3.Zero, null!);
+        RunFrame();
+        UGizmosHandler.DestroyImmediate();
+        RunFrame();
+
+        Assert.Single(Host.Errors);
+        Assert.Empty(Drawn);
+    }
 }

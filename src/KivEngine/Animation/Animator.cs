@@ -10,8 +10,9 @@ public sealed class Animator : Component
     private Binding[]? _bindings;
     private float _time;
 
+    /// <summary>A clip that could not be loaded is left out.</summary>
     [Authored]
-    public MotionClip[] Clips { get; set; } = [];
+    public MotionClip[] Clips { get; set => field = [.. value.OfType<MotionClip>()]; } = [];
 
     public MotionClip? Playing { get; private set; }
 

@@ -70,10 +70,20 @@ public sealed class Tween(Component target, Vector3 from, Vector3 to, float dura
         }
 
         float t = duration > 0 ? Math.Min((_elapsed - Delay) / duration, 1) : 1;
-        _hasEnded = t >= 1;
-        apply(Vector3.Lerp(from, to, Ease?.Evaluate(t) ?? t * (2 - t)));
+        try
+        {
+            apply(Vector3.Lerp(from, to, Ease?.Evaluate(t) ?? t * (2 - t)));
+        }
+        catch
+        {
+            // It would fail again in every frame that it has left.
+            _hasEnded = true;
+            throw;
+        }
+
         if (t >= 1)
         {
+            _hasEnded = true;
             Completed?.Invoke();
         }
     }

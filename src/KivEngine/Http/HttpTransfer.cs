@@ -78,7 +78,18 @@ public sealed class HttpTransfer(string url)
         }
     }
 
-    internal void Begin(HttpClient client) => _worker = new HttpWorker(this, client, Engine.Time);
+    internal void Begin(HttpClient client)
+    {
+        try
+        {
+            _worker = new HttpWorker(this, client, Engine.Time);
+        }
+        catch (ArgumentOutOfRangeException unusableTimeout)
+        {
+            EngineLog.Error(unusableTimeout);
+            State = HttpTransferState.Error;
+        }
+    }
 
     internal void Deliver()
     {

@@ -35,10 +35,15 @@ public static class Preferences
         try
         {
             var strict = new JsonDocumentOptions { AllowDuplicateProperties = false };
-            _values = JsonNode.Parse(File.ReadAllText(FilePath), documentOptions: strict) as JsonObject
+            JsonObject stored = JsonNode.Parse(File.ReadAllText(FilePath), documentOptions: strict) as JsonObject
                 ?? throw new JsonException("The file holds no JSON object.");
+
+            // Texts are decoded lazily, so a broken escape would otherwise show only at the next save.
+            _ = stored.ToJsonString();
+            _values = stored;
         }
-        catch (Exception failure) when (failure is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure
+            is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"The preferences in {FilePath} are damaged and read as empty: {failure.Message}");
         }

@@ -81,7 +81,7 @@ public static class Gizmos
         });
         _frame = null;
 
-        _icons.ForEach(icon => AddIcon(frame, icon.Center, icon.Name));
+        _icons.ForEach(queued => EngineLog.Guard(queued, icon => AddIcon(frame, icon.Center, icon.Name)));
         _icons.Clear();
     }
 

@@ -25,17 +25,20 @@ public sealed class Routine
 
     internal bool AwaitsEndOfFrame => !HasEnded && _awaited == EndOfFrame;
 
-    internal bool IsDue => !HasEnded && _awaited != EndOfFrame && _steppedInFrame < FrameClock.Frame
-        && _awaited is not IPending { IsDone: false };
+    internal bool IsDue => !HasEnded && _awaited != EndOfFrame && _steppedInFrame < FrameClock.Frame;
 
+    /// <summary>Runs to the next yield, unless the work that it awaits is still under way.</summary>
     internal void Step()
     {
         _steppedInFrame = FrameClock.Frame;
         _isStepping = true;
         try
         {
-            HasEnded = !Steps.MoveNext() || HasEnded;
-            _awaited = HasEnded ? null : Steps.Current;
+            if (_awaited is not IPending { IsDone: false })
+            {
+                HasEnded = !Steps.MoveNext() || HasEnded;
+                _awaited = HasEnded ? null : Steps.Current;
+            }
         }
         catch (Exception failure)
         {

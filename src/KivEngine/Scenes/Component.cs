@@ -6,6 +6,7 @@ namespace KivEngine;
 public abstract class Component
 {
     private bool _isAwake;
+    private bool _isWaking;
     private bool _isLive;
     private bool _hasStarted;
 
@@ -129,11 +130,12 @@ public abstract class Component
         // Each callback may deactivate or destroy the object, so the state is read again after it.
         if (!_isAwake && IsInUse)
         {
-            _isAwake = true;
+            _isAwake = _isWaking = true;
             EngineLog.Guard(this, static component => component.OnWake());
+            _isWaking = false;
         }
 
-        if (_isLive != (IsInUse && Enabled))
+        if (!_isWaking && _isLive != (IsInUse && Enabled))
         {
             _isLive = !_isLive;
             if (_isLive)

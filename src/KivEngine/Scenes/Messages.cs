@@ -21,7 +21,7 @@ public static class Messages
         {
             if (Scene.Find(message.Target) is { } target)
             {
-                Send(target, message.Method, message.Text);
+                EngineLog.Guard((target, message.Method, message.Text), static m => Send(m.target, m.Method, m.Text));
             }
             else
             {

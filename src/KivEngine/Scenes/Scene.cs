@@ -18,9 +18,6 @@ public static class Scene
     public static T? Find<T>()
         where T : class => ActiveObjects.Select(found => found.Get<T>()).FirstOrDefault(found => found is not null);
 
-    /// <summary>Whether an open bundle or the built-in resources have a scene of that name.</summary>
-    public static bool Exists(string name) => SceneLoader.Exists(name);
-
     /// <summary>Replaces the current scene at once. A missing or damaged one is logged and gives false.</summary>
     public static bool Load(string name)
     {

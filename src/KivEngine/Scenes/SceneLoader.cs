@@ -4,28 +4,35 @@ namespace KivEngine;
 internal static class SceneLoader
 {
     private static readonly List<SceneLoad> _loads = [];
-
-    public static bool Exists(string name) =>
-        Bundle.FindScene(name) is not null || BuiltInResources.Has<SceneAsset>(name);
+    private static int _activations;
 
     public static SceneAsset? Read(string name)
     {
-        if (!Exists(name))
+        if (Bundle.FindScene(name) is (Bundle bundle, string path))
+        {
+            return bundle.Load<SceneAsset>(path);
+        }
+
+        if (!BuiltInResources.Has<SceneAsset>(name))
         {
             EngineLog.Error($"There is no scene named \"{name}\".");
             return null;
         }
 
-        return Bundle.FindScene(name) is (Bundle bundle, string path)
-            ? bundle.Load<SceneAsset>(path)
-            : BuiltInResources.Load<SceneAsset>(name);
+        return BuiltInResources.Load<SceneAsset>(name);
     }
 
     public static void Activate(SceneAsset scene)
     {
-        foreach (SceneObject root in Scene.Roots.Where(root => !root.SurvivesSceneLoads && !root.IsHidden).ToList())
+        // The outgoing callbacks may rescue an object, or load a scene themselves; the later load then wins.
+        int activation = ++_activations;
+        foreach (SceneObject root in Scene.Roots.ToArray().Where(EndsWithItsScene))
         {
             root.DestroyNow();
+            if (activation != _activations)
+            {
+                return;
+            }
         }
 
         FrameClock.MarkSceneLoad();
@@ -51,4 +58,7 @@ internal static class SceneLoader
     }
 
     public static void Clear() => _loads.Clear();
+
+    private static bool EndsWithItsScene(SceneObject root) =>
+        root is { Parent: null, SurvivesSceneLoads: false, IsHidden: false };
 }

@@ -11,6 +11,7 @@ public sealed class SceneObject
 
     public SceneObject(string name, SceneObject? parent = null, bool active = true)
     {
+        ObjectDisposedException.ThrowIf(parent is { IsDestroyed: true }, typeof(SceneObject));
         Name = name;
         Transform = new Transform(this);
         _isActive = active;
@@ -146,7 +147,8 @@ public sealed class SceneObject
             component.DestroyNow();
         }
 
-        foreach (SceneObject child in _children.ToArray())
+        // A callback of one child may move a later one to safety.
+        foreach (SceneObject child in _children.ToArray().Where(child => child.Parent == this))
         {
             child.DestroyNow();
         }

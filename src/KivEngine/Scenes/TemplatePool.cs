@@ -22,13 +22,16 @@ public sealed class TemplatePool(string templatePath)
             }
         }
 
-        _template ??= LoadTemplate?.Invoke(templatePath);
+        _template = _template is { IsDestroyed: false } ? _template : LoadTemplate?.Invoke(templatePath);
         return _template?.Instantiate(parent);
     }
 
     public void Return(SceneObject row)
     {
         row.IsActive = false;
-        _spare.Push(row);
+        if (!_spare.Contains(row))
+        {
+            _spare.Push(row);
+        }
     }
 }

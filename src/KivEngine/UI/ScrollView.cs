@@ -43,6 +43,9 @@ public sealed class ScrollView : Component, IDragHandler
         Move(Axis == Axis.Vertical ? float.MinValue : float.MaxValue);
     }
 
+    // The end of a drag does not reach a view that has been hidden meanwhile.
+    protected override void OnDisable() => (_isDragging, _speed) = (false, 0);
+
     private protected override void OnAttach() => Rect = Owner.GetOrAdd<UIRect>();
 
     internal override void Animate()

@@ -71,4 +71,28 @@ public sealed class AnimationTests : EngineTest
             return cube;
         }
     }
+
+    [Fact]
+    public void A_tween_that_fails_is_logged_once_and_ends()
+    {
+        Probe target = new SceneObject("a").Add<Probe>();
+        new Tween(target, Vector3.Zero, Vector3.One, 10, _ => throw new InvalidOperationException("boom")).Start();
+
+        RunFrames(3, 1);
+
+        Assert.Contains("boom", Assert.Single(Host.Errors));
+    }
+
+    [Fact]
+    public void An_animator_plays_its_other_clips_when_one_is_missing()
+    {
+        AddBuiltIn("wave.asset", """{"type": "MotionClip", "Trigger": "wave"}""");
+        Animator animator = Instantiate(
+            """{"components": [{"type": "Animator", "Clips": [{"asset": "gone.asset"}, {"asset": "wave.asset"}]}]}""")
+            .Get<Animator>()!;
+
+        animator.SetTrigger("wave");
+
+        Assert.Equal("wave", animator.Playing?.Trigger);
+    }
 }

@@ -75,6 +75,20 @@ public sealed class TemplateTests : EngineTest
         Assert.Equal(0, Bystander.Created);
     }
 
+    [Theory]
+    [InlineData("""{"type": "ScrollView", "Content": {"object": ""}, "Axis": 7}""")]
+    [InlineData("""{"type": "ParticleBurst", "ColorOverLife": {"asset": "gone.asset"}}""")]
+    public void No_authored_value_makes_a_component_fail_in_every_frame(string component)
+    {
+        SceneObject made = Instantiate($$"""{"components": [{{component}}]}""");
+        made.Get<ParticleBurst>()?.Play();
+        Host.Errors.Clear();
+
+        RunFrame();
+
+        Assert.Empty(Host.Errors);
+    }
+
     [Fact]
     public void A_template_that_contains_itself_ends()
     {
@@ -104,11 +118,28 @@ public sealed class TemplateTests : EngineTest
 
         SceneObject first = pool.Take(list)!;
         pool.Return(first);
+        pool.Return(first);
         Assert.False(first.IsActive);
 
         Assert.Same(first, pool.Take(other));
         Assert.Equal((true, other), (first.IsActive, first.Parent));
         Assert.NotSame(first, pool.Take(other));
+    }
+
+    [Fact]
+    public void A_pool_outlives_its_templates_bundle_but_its_loader_ends_with_the_run()
+    {
+        string path = Files.Write("rows", BundleFile.Build([("row.prefab", "{}"u8.ToArray())], key: null));
+        Bundle? bundle = null;
+        TemplatePool.LoadTemplate = name => (bundle = Bundle.Open(path))!.Load<Template>(name);
+        var (pool, list) = (new TemplatePool("row.prefab"), new SceneObject("list"));
+        pool.Take(list);
+
+        bundle!.Close(destroyAssets: true);
+        Assert.NotNull(pool.Take(list));
+
+        RestartEngine();
+        Assert.Null(TemplatePool.LoadTemplate);
     }
 
     public sealed class Authorable : Component

@@ -73,6 +73,20 @@ public sealed class HttpTransferTests : EngineTest
     }
 
     [Fact]
+    public void A_time_out_that_no_timer_takes_is_an_error_and_no_exception()
+    {
+        var transfer = new HttpTransfer("http://127.0.0.1/") { RequestTimeout = TimeSpan.MaxValue };
+        int completions = 0;
+        transfer.Completed += (_, _) => completions++;
+
+        transfer.Send();
+        RunFrames(2);
+
+        Assert.Equal((HttpTransferState.Error, 1), (transfer.State, completions));
+        Assert.Single(Host.Errors);
+    }
+
+    [Fact]
     public void A_slow_download_lives_as_long_as_it_moves_and_ends_when_it_stalls()
     {
         using var gate = new SemaphoreSlim(0);

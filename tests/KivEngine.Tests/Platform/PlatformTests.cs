@@ -21,6 +21,8 @@ public sealed class PlatformTests : EngineTest
     [InlineData("""{"number": 1""")]
     [InlineData("[1]")]
     [InlineData("""{"number": 1, "number": 2}""")]
+    [InlineData("""{"number": 1, "\ud800": 2}""")]
+    [InlineData("""{"number": 1, "text": "\ud800"}""")]
     public void Damaged_preferences_are_reported_and_read_as_empty(string text)
     {
         Files.Write($"data/{Preferences.FileName}", text);

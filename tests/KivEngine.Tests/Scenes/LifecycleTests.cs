@@ -151,4 +151,82 @@ public sealed class LifecycleTests : EngineTest
         Assert.False(old.IsDestroyed);
         Assert.Contains(name, Assert.Single(Host.Errors));
     }
+
+    [Fact]
+    public void A_component_that_moves_its_object_as_it_wakes_is_enabled_only_afterwards()
+    {
+        Probe probe = new SceneObject("a", new SceneObject("parent"), active: false).Add<Probe>();
+        probe.Hook = _ =>
+        {
+            probe.Hook = null;
+            probe.Owner.SetParent(null);
+            EngineLog.Log("moved");
+        };
+
+        probe.Owner.IsActive = true;
+
+        Assert.Equal("a.wake moved a.enable", Host.TakeLog());
+    }
+
+    [Fact]
+    public void A_child_moved_away_in_time_outlives_its_parent_which_then_takes_no_new_one()
+    {
+        var parent = new SceneObject("parent");
+        Probe first = new SceneObject("first", parent).Add<Probe>();
+        var second = new SceneObject("second", parent);
+        first.Hook = callback =>
+        {
+            if (callback == "destroy")
+            {
+                second.SetParent(null);
+            }
+        };
+
+        parent.DestroyNow();
+
+        Assert.Equal([second], Scene.Roots);
+        Assert.Throws<ObjectDisposedException>(() => new SceneObject("late", parent));
+    }
+
+    [Theory]
+    [InlineData("keep", "other next")]
+    [InlineData("adopt", "next")]
+    [InlineData("load", "last")]
+    public void What_a_callback_of_the_outgoing_scene_does_holds(string action, string roots)
+    {
+        AddBuiltIn("next.scene", """{"children": [{"name": "next"}]}""");
+        AddBuiltIn("last.scene", """{"children": [{"name": "last"}]}""");
+        var shelter = new SceneObject("shelter") { IsHidden = true };
+        Probe leaving = new SceneObject("leaving").Add<Probe>();
+        var other = new SceneObject("other");
+        leaving.Hook = _ =>
+        {
+            leaving.Hook = null;
+            Action act = action switch
+            {
+                "keep" => other.KeepAcrossScenes,
+                "adopt" => () => other.SetParent(shelter),
+                _ => () => Scene.Load("last"),
+            };
+            act();
+        };
+
+        Scene.Load("next");
+
+        Assert.Equal($"shelter {roots}", string.Join(' ', Scene.Roots));
+        Assert.Equal(action == "load", other.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_message_without_a_method_is_logged_and_the_next_one_is_delivered()
+    {
+        new SceneObject("a").Add<Probe>();
+        Messages.Post("a", null!, null);
+        Messages.Post("a", "Note", "hello");
+
+        RunFrame();
+
+        Assert.Contains("a.hello", Host.Log);
+        Assert.Single(Host.Errors);
+    }
 }

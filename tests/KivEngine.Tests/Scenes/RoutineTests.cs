@@ -70,6 +70,17 @@ public sealed class RoutineTests : EngineTest
         }
     }
 
+    [Fact]
+    public void Work_that_fails_when_it_is_asked_ends_its_routine_and_not_the_frame()
+    {
+        _owner.StartRoutine(Steps(new BrokenWork()));
+
+        RunFrames(2);
+
+        Assert.Equal((1, 1), (_stepFrames.Count, _disposals));
+        Assert.Contains("boom", Assert.Single(Host.Errors));
+    }
+
     private IEnumerator Steps(params object?[] waits)
     {
         try
@@ -91,5 +102,10 @@ public sealed class RoutineTests : EngineTest
     private sealed class Work(long doneInFrame) : IPending
     {
         public bool IsDone => FrameClock.Frame >= doneInFrame;
+    }
+
+    private sealed class BrokenWork : IPending
+    {
+        public bool IsDone => throw new InvalidOperationException("boom");
     }
 }

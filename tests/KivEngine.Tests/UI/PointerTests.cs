@@ -84,6 +84,27 @@ public sealed class PointerTests : UITest
         Assert.Equal(resting, view.Content.AnchoredPosition.Y);
     }
 
+    [Fact]
+    public void A_scroll_view_hidden_in_mid_drag_is_at_rest_when_it_comes_back()
+    {
+        ScrollView view = Place<ScrollView>("view", 100, 100);
+        view.Content = Place<Image>("content", 100, 400, parent: view.Owner).Rect;
+        Point(PointerInput.Kind.Press, Vector2.Zero);
+        Point(PointerInput.Kind.Move, new Vector2(0, 100));
+        RunFrame(0.02);
+        view.Owner.IsActive = false;
+        Point(PointerInput.Kind.Release, new Vector2(0, 100));
+        RunFrame(0.02);
+
+        view.Owner.IsActive = true;
+        RunFrame(0.02);
+        Assert.Equal(100, view.Content.AnchoredPosition.Y);
+
+        view.Content.SizeDelta = new Vector2(100, 60);
+        RunFrame(0.02);
+        Assert.Equal(20, view.Content.AnchoredPosition.Y);
+    }
+
     private sealed class Tapped : Component, IPressHandler, IReleaseHandler, IClickHandler
     {
         public void OnPointerDown(PointerEvent eventData) => EngineLog.Log($"{Owner}.down");

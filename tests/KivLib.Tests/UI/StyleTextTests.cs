@@ -132,4 +132,18 @@ public sealed class StyleTextTests : UITest
         Assert.Equal(clicked.Replace("-", "").Select(name => $"超链接信息：{name}"), Host.Log);
         Assert.Equal(new ByteColor(0x7E, 0xF7, 0xFF), label.Vertices[clicked.AsSpan().IndexOfAnyExcept('-') * 4].Color);
     }
+
+    [Fact]
+    public void A_click_before_the_next_mesh_goes_by_the_links_that_are_on_screen()
+    {
+        HyperlinkText label = Place<HyperlinkText>("text", 200, 200);
+        label.Text = "<a href=old>国</a>";
+        RunFrame();
+
+        label.Text = "<a href=new>国</a>";
+        Click(BoundsOf(label).Center);
+        Click(BoundsOf(label).Center);
+
+        Assert.Equal(["超链接信息：old", "超链接信息：new"], Host.Log);
+    }
 }

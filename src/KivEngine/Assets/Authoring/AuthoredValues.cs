@@ -71,7 +71,10 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
 
         if (type.IsEnum)
         {
-            return Enum.Parse(type, json.ToString());
+            object value = Enum.Parse(type, json.ToString());
+            return Enum.IsDefined(type, value) || type.IsDefined(typeof(FlagsAttribute))
+                ? value
+                : throw Unfit(type, json);
         }
 
         if (type.IsArray)
@@ -82,7 +85,8 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
             return array;
         }
 
-        if (AuthoredDocument.Reference(json, "asset") is { } assetPath)
+        // Only a member that takes an asset is prepared for the null of one that could not be loaded.
+        if (type.IsAssignableTo(typeof(Asset)) && AuthoredDocument.Reference(json, "asset") is { } assetPath)
         {
             return document.AssetAt(assetPath) is { } asset ? Pick(type, assetPath, [asset]) : null;
         }
@@ -93,9 +97,7 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
             return Pick(type, objectPath, found is null ? [] : [found, found.Transform, .. found.Components]);
         }
 
-        return type.IsDefined(typeof(AuthoredAttribute))
-            ? Create(type, json)
-            : throw new InvalidDataException($"{json.GetRawText()} cannot be a {type.Name}.");
+        return type.IsDefined(typeof(AuthoredAttribute)) ? Create(type, json) : throw Unfit(type, json);
     }
 
     private object Create(Type type, JsonElement json)
@@ -108,4 +110,7 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
     private static object Pick(Type type, string path, object[] candidates) =>
         candidates.FirstOrDefault(type.IsInstanceOfType)
         ?? throw new InvalidDataException($"There is no {type.Name} at \"{path}\".");
+
+    private static InvalidDataException Unfit(Type type, JsonElement json) =>
+        new($"{json.GetRawText()} cannot be a {type.Name}.");
 }

@@ -3,14 +3,10 @@ using System.Runtime.InteropServices;
 
 namespace KivEngine;
 
-/// <summary>Draws the models of one layer as seen along its z axis, lit by one light, far faces first.</summary>
+/// <summary>Draws the default layer's models as seen along its z axis, lit by one light, far faces first.</summary>
 public sealed class Camera : Drawable
 {
     private readonly List<Face> _faces = [];
-
-    /// <summary>A name from <see cref="Layers"/>.</summary>
-    [Authored]
-    public string ShownLayer { get; set; } = Layers.Default;
 
     /// <summary>Degrees over the height of <see cref="Screen.ReferenceSize"/>.</summary>
     [Authored]
@@ -27,7 +23,7 @@ public sealed class Camera : Drawable
     internal override void Draw(DrawList frame)
     {
         var projection = new Projection(this);
-        int layer = Layers.NumberOf(ShownLayer);
+        int layer = Layers.NumberOf(Layers.Default);
         _faces.Clear();
         foreach (Model model in Model.Shown)
         {

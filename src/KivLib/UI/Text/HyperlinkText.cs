@@ -16,6 +16,9 @@ public partial class HyperlinkText : StyleText, IClickHandler
     private HrefClickEvent m_OnHrefClick = new();
     private string m_OutputText = "";
 
+    // The links of the mesh on screen. Those of a changed text have no boxes until it has been drawn.
+    private List<HyperlinkInfo> _drawnLinks = [];
+
     /// <summary>Raised with the name of the link that was clicked.</summary>
     public HrefClickEvent onHrefClick { get => m_OnHrefClick; set => m_OnHrefClick = value; }
 
@@ -57,7 +60,7 @@ public partial class HyperlinkText : StyleText, IClickHandler
     public void OnPointerClick(PointerEvent eventData)
     {
         Vector2 point = Rect.ScreenToLocal(eventData.Position);
-        if (m_HrefInfos.Find(link => link.boxes.Exists(box => box.Contains(point))) is { } clicked)
+        if (_drawnLinks.Find(link => link.boxes.Exists(box => box.Contains(point))) is { } clicked)
         {
             m_OnHrefClick.Invoke(clicked.name);
         }
@@ -79,7 +82,8 @@ public partial class HyperlinkText : StyleText, IClickHandler
     protected override void BuildMesh(Mesh mesh)
     {
         BuildText(mesh, m_OutputText);
-        foreach (HyperlinkInfo link in m_HrefInfos)
+        _drawnLinks = [.. m_HrefInfos];
+        foreach (HyperlinkInfo link in _drawnLinks)
         {
             MeasureBoxes(link, mesh.Vertices);
         }
