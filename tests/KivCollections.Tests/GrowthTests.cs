@@ -31,6 +31,15 @@ public unsafe class GrowthTests : HeapTest
         AssertSteps(capacities, &((Layouts.List*)list)->ArrayLength, item => list->Add(item));
     }
 
+    [Fact]
+    public void A_list_without_an_array_grows_to_four()
+    {
+        UnsafeType.List<int>* list = Own(Block.Place(default(UnsafeType.List<int>)));
+        list->Capacity = 0;
+        list->Add(7);
+        Assert.Equal((4, 7), (list->Capacity, (*list)[0]));
+    }
+
     [Theory]
     [InlineData(8, 2, 10)]
     [InlineData(8, 5, 16)]
