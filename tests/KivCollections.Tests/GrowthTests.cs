@@ -32,8 +32,12 @@ public unsafe class GrowthTests : HeapTest
     }
 
     [Fact]
-    public void A_list_without_an_array_grows_to_four()
+    public void A_zeroed_header_grows_to_the_smallest_capacity()
     {
+        UnsafeType.Stack<int>* stack = Own(Block.Place(default(UnsafeType.Stack<int>)));
+        stack->Push(7);
+        Assert.Equal((10, 7), (stack->ArrayLength, stack->Peak()));
+
         UnsafeType.List<int>* list = Own(Block.Place(default(UnsafeType.List<int>)));
         list->Capacity = 0;
         list->Add(7);
