@@ -15,34 +15,33 @@ public sealed unsafe class HashSet<T> : NativeCollection, ICollection<T>
 
     ~HashSet() => Close();
 
-    public int Count => KeepAlive(Core->Count);
+    public int Count => KeepAlive(Live(_hashSet)->Count);
 
-    public bool IsReadOnly => Core->IsReadOnly;
-
-    private UnsafeType.HashSet<T>* Core => Live(_hashSet);
+    public bool IsReadOnly => Live(_hashSet)->IsReadOnly;
 
     /// <summary>Adds the item unless an equal one is present, which stays.</summary>
     public void Add(T item)
     {
-        Core->Add(item);
+        Live(_hashSet)->Add(item);
         GC.KeepAlive(this);
     }
 
-    public bool Contains(T item) => KeepAlive(Core->Contains(item));
+    public bool Contains(T item) => KeepAlive(Live(_hashSet)->Contains(item));
 
-    public bool Remove(T item) => KeepAlive(Core->Remove(item));
+    public bool Remove(T item) => KeepAlive(Live(_hashSet)->Remove(item));
 
     /// <summary>Empties the set and keeps its capacity.</summary>
     public void Clear()
     {
-        Core->Clear();
+        Live(_hashSet)->Clear();
         GC.KeepAlive(this);
     }
 
     /// <summary>Always throws; enumerate the set instead.</summary>
-    public void CopyTo(T[] array, int arrayIndex) => Core->CopyTo(array, arrayIndex);
+    public void CopyTo(T[] array, int arrayIndex) => Live(_hashSet)->CopyTo(array, arrayIndex);
 
-    public NativeEnumerator<T, UnsafeType.HashSet<T>.Enumerator> GetEnumerator() => new(this, Core->GetEnumerator());
+    public NativeEnumerator<T, UnsafeType.HashSet<T>.Enumerator> GetEnumerator() =>
+        new(this, Live(_hashSet)->GetEnumerator());
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 

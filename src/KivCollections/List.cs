@@ -19,22 +19,20 @@ public sealed unsafe class List<T> : NativeCollection, ICollection<T>
 
     ~List() => Close();
 
-    public int Count => KeepAlive(Core->Count);
+    public int Count => KeepAlive(Live(_list)->Count);
 
     /// <inheritdoc cref="UnsafeType.List{T}.Capacity"/>
     public int Capacity
     {
-        get => KeepAlive(Core->Capacity);
+        get => KeepAlive(Live(_list)->Capacity);
         set
         {
-            Core->Capacity = value;
+            Live(_list)->Capacity = value;
             GC.KeepAlive(this);
         }
     }
 
-    public bool IsReadOnly => Core->IsReadOnly;
-
-    private UnsafeType.List<T>* Core => Live(_list);
+    public bool IsReadOnly => Live(_list)->IsReadOnly;
 
     /// <summary>The element in place, valid until the array changes.</summary>
     /// <remarks>The reference does not keep the list alive. Holding the list in a <c>using</c> does.</remarks>
@@ -42,7 +40,7 @@ public sealed unsafe class List<T> : NativeCollection, ICollection<T>
     {
         get
         {
-            ref T element = ref (*Core)[index];
+            ref T element = ref (*Live(_list))[index];
             GC.KeepAlive(this);
             return ref element;
         }
@@ -50,35 +48,36 @@ public sealed unsafe class List<T> : NativeCollection, ICollection<T>
 
     public void Add(T item)
     {
-        Core->Add(item);
+        Live(_list)->Add(item);
         GC.KeepAlive(this);
     }
 
     /// <summary>The lowest index of an equal element, or -1.</summary>
-    public int IndexOf(in T item) => KeepAlive(Core->IndexOf(item));
+    public int IndexOf(in T item) => KeepAlive(Live(_list)->IndexOf(item));
 
-    public bool Contains(T item) => KeepAlive(Core->Contains(item));
+    public bool Contains(T item) => KeepAlive(Live(_list)->Contains(item));
 
     /// <summary>Removes the first equal element; false when there is none.</summary>
-    public bool Remove(T item) => KeepAlive(Core->Remove(item));
+    public bool Remove(T item) => KeepAlive(Live(_list)->Remove(item));
 
     public void RemoveAt(int index)
     {
-        Core->RemoveAt(index);
+        Live(_list)->RemoveAt(index);
         GC.KeepAlive(this);
     }
 
     /// <summary>Empties the list and keeps its capacity.</summary>
     public void Clear()
     {
-        Core->Clear();
+        Live(_list)->Clear();
         GC.KeepAlive(this);
     }
 
     /// <summary>Always throws; enumerate the list instead.</summary>
-    public void CopyTo(T[] array, int arrayIndex) => Core->CopyTo(array, arrayIndex);
+    public void CopyTo(T[] array, int arrayIndex) => Live(_list)->CopyTo(array, arrayIndex);
 
-    public NativeEnumerator<T, UnsafeType.List<T>.Enumerator> GetEnumerator() => new(this, Core->GetEnumerator());
+    public NativeEnumerator<T, UnsafeType.List<T>.Enumerator> GetEnumerator() =>
+        new(this, Live(_list)->GetEnumerator());
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 

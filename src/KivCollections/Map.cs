@@ -21,17 +21,15 @@ public sealed unsafe class Map<T, K> : NativeCollection, IEnumerable<MapPair<T, 
 
     ~Map() => Close();
 
-    public int Count => KeepAlive(Core->Count);
-
-    private UnsafeType.Map<T, K>* Core => Live(_map);
+    public int Count => KeepAlive(Live(_map)->Count);
 
     /// <summary>Reads the zero value for an absent key. Writing adds the key or replaces its value.</summary>
     public K this[T key]
     {
-        get => KeepAlive((*Core)[key]);
+        get => KeepAlive((*Live(_map))[key]);
         set
         {
-            (*Core)[key] = value;
+            (*Live(_map))[key] = value;
             GC.KeepAlive(this);
         }
     }
@@ -39,20 +37,20 @@ public sealed unsafe class Map<T, K> : NativeCollection, IEnumerable<MapPair<T, 
     /// <summary>Adds the pair. A key that is present keeps its value, without an error.</summary>
     public void Add(T key, K value)
     {
-        Core->Add(key, value);
+        Live(_map)->Add(key, value);
         GC.KeepAlive(this);
     }
 
-    public bool Remove(T key) => KeepAlive(Core->Remove(key));
+    public bool Remove(T key) => KeepAlive(Live(_map)->Remove(key));
 
     public void Clear()
     {
-        Core->Clear();
+        Live(_map)->Clear();
         GC.KeepAlive(this);
     }
 
     public NativeEnumerator<MapPair<T, K>, UnsafeType.SortedSet<MapPair<T, K>>.Enumerator> GetEnumerator() =>
-        new(this, Core->GetEnumerator());
+        new(this, Live(_map)->GetEnumerator());
 
     IEnumerator<MapPair<T, K>> IEnumerable<MapPair<T, K>>.GetEnumerator() => GetEnumerator();
 

@@ -26,35 +26,33 @@ public sealed unsafe class MultiMap<T, K> : NativeCollection, IEnumerable<MultiM
     ~MultiMap() => Close();
 
     /// <summary>The number of keys.</summary>
-    public int Count => KeepAlive(Core->Count);
-
-    private UnsafeType.MultiMap<T, K>* Core => Live(_multiMap);
+    public int Count => KeepAlive(Live(_multiMap)->Count);
 
     /// <summary>The key's values in place, valid until they change; empty for an absent key.</summary>
     /// <remarks>The view does not keep the map alive. Holding the map in a <c>using</c> does.</remarks>
-    public Span<K> this[in T key] => KeepAlive((*Core)[key]);
+    public Span<K> this[in T key] => KeepAlive((*Live(_multiMap))[key]);
 
     /// <summary>Appends a value to the key's list, even if that holds an equal one.</summary>
     public void Add(in T key, in K value)
     {
-        Core->Add(key, value);
+        Live(_multiMap)->Add(key, value);
         GC.KeepAlive(this);
     }
 
     /// <summary>Removes the first equal value of the key, and the key with its last value.</summary>
-    public bool Remove(in T key, in K value) => KeepAlive(Core->Remove(key, value));
+    public bool Remove(in T key, in K value) => KeepAlive(Live(_multiMap)->Remove(key, value));
 
     /// <summary>Removes a key with all its values.</summary>
-    public bool Remove(in T key) => KeepAlive(Core->Remove(key));
+    public bool Remove(in T key) => KeepAlive(Live(_multiMap)->Remove(key));
 
     public void Clear()
     {
-        Core->Clear();
+        Live(_multiMap)->Clear();
         GC.KeepAlive(this);
     }
 
     public NativeEnumerator<MultiMapPair<T, K>, UnsafeType.SortedSet<MultiMapPair<T, K>>.Enumerator> GetEnumerator() =>
-        new(this, Core->GetEnumerator());
+        new(this, Live(_multiMap)->GetEnumerator());
 
     IEnumerator<MultiMapPair<T, K>> IEnumerable<MultiMapPair<T, K>>.GetEnumerator() => GetEnumerator();
 

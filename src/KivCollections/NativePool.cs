@@ -18,13 +18,11 @@ public sealed unsafe class NativePool<T> : NativeCollection
         CreateCore();
     }
 
-    private NativeStackPool<T>* Core => Live(_nativePool);
-
     /// <inheritdoc cref="NativeStackPool{T}.Alloc"/>
-    public T* Alloc() => Core->Alloc();
+    public T* Alloc() => Live(_nativePool)->Alloc();
 
     /// <inheritdoc cref="NativeStackPool{T}.Return"/>
-    public void Return(T* ptr) => Core->Return(ptr);
+    public void Return(T* ptr) => Live(_nativePool)->Return(ptr);
 
     private protected override void CreateCore() => _nativePool = NativeStackPool<T>.Create(_poolSize);
 

@@ -17,28 +17,26 @@ public sealed unsafe class Queue<T> : NativeCollection
 
     ~Queue() => Close();
 
-    public int Count => KeepAlive(Core->Count);
-
-    private UnsafeType.Queue<T>* Core => Live(_queue);
+    public int Count => KeepAlive(Live(_queue)->Count);
 
     public void Enqueue(in T item)
     {
-        Core->Enqueue(item);
+        Live(_queue)->Enqueue(item);
         GC.KeepAlive(this);
     }
 
-    public T Dequeue() => KeepAlive(Core->Dequeue());
+    public T Dequeue() => KeepAlive(Live(_queue)->Dequeue());
 
-    public bool TryDequeue(out T result) => KeepAlive(Core->TryDequeue(out result));
+    public bool TryDequeue(out T result) => KeepAlive(Live(_queue)->TryDequeue(out result));
 
-    public T Peek() => KeepAlive(Core->Peek());
+    public T Peek() => KeepAlive(Live(_queue)->Peek());
 
-    public bool TryPeek(out T result) => KeepAlive(Core->TryPeek(out result));
+    public bool TryPeek(out T result) => KeepAlive(Live(_queue)->TryPeek(out result));
 
     /// <summary>Empties the queue and keeps its capacity.</summary>
     public void Clear()
     {
-        Core->Clear();
+        Live(_queue)->Clear();
         GC.KeepAlive(this);
     }
 

@@ -19,33 +19,32 @@ public sealed unsafe class SortedSet<T> : NativeCollection, ICollection<T>
         CreateCore();
     }
 
-    public int Count => Core->Count;
+    public int Count => Live(_sortedSet)->Count;
 
-    public bool IsReadOnly => Core->IsReadOnly;
+    public bool IsReadOnly => Live(_sortedSet)->IsReadOnly;
 
     /// <summary>The smallest element, or null when the set is empty.</summary>
-    public T? Min => Core->Min;
+    public T? Min => Live(_sortedSet)->Min;
 
     /// <summary>The largest element, or null when the set is empty.</summary>
-    public T? Max => Core->Max;
-
-    private UnsafeType.SortedSet<T>* Core => Live(_sortedSet);
+    public T? Max => Live(_sortedSet)->Max;
 
     /// <inheritdoc cref="UnsafeType.SortedSet{T}.Add"/>
-    public bool Add(T item) => Core->Add(item);
+    public bool Add(T item) => Live(_sortedSet)->Add(item);
 
     void ICollection<T>.Add(T item) => Add(item);
 
     /// <inheritdoc cref="UnsafeType.SortedSet{T}.Remove"/>
-    public bool Remove(T item) => Core->Remove(item);
+    public bool Remove(T item) => Live(_sortedSet)->Remove(item);
 
-    public bool Contains(T item) => Core->Contains(item);
+    public bool Contains(T item) => Live(_sortedSet)->Contains(item);
 
-    public void Clear() => Core->Clear();
+    public void Clear() => Live(_sortedSet)->Clear();
 
-    public void CopyTo(T[] array, int arrayIndex) => Core->CopyTo(array, arrayIndex);
+    public void CopyTo(T[] array, int arrayIndex) => Live(_sortedSet)->CopyTo(array, arrayIndex);
 
-    public NativeEnumerator<T, UnsafeType.SortedSet<T>.Enumerator> GetEnumerator() => new(this, Core->GetEnumerator());
+    public NativeEnumerator<T, UnsafeType.SortedSet<T>.Enumerator> GetEnumerator() =>
+        new(this, Live(_sortedSet)->GetEnumerator());
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 

@@ -17,29 +17,27 @@ public sealed unsafe class Stack<T> : NativeCollection
 
     ~Stack() => Close();
 
-    public int Count => KeepAlive(Core->Count);
-
-    private UnsafeType.Stack<T>* Core => Live(_stack);
+    public int Count => KeepAlive(Live(_stack)->Count);
 
     public void Push(in T obj)
     {
-        Core->Push(obj);
+        Live(_stack)->Push(obj);
         GC.KeepAlive(this);
     }
 
-    public T Pop() => KeepAlive(Core->Pop());
+    public T Pop() => KeepAlive(Live(_stack)->Pop());
 
-    public bool TryPop(out T result) => KeepAlive(Core->TryPop(out result));
+    public bool TryPop(out T result) => KeepAlive(Live(_stack)->TryPop(out result));
 
     /// <summary>Answers the top element and leaves it there.</summary>
-    public T Peak() => KeepAlive(Core->Peak());
+    public T Peak() => KeepAlive(Live(_stack)->Peak());
 
-    public bool Contains(in T obj) => KeepAlive(Core->Contains(obj));
+    public bool Contains(in T obj) => KeepAlive(Live(_stack)->Contains(obj));
 
     /// <summary>Empties the stack and keeps its capacity.</summary>
     public void Clear()
     {
-        Core->Clear();
+        Live(_stack)->Clear();
         GC.KeepAlive(this);
     }
 

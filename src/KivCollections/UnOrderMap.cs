@@ -18,17 +18,15 @@ public sealed unsafe class UnOrderMap<T, K> : NativeCollection, IEnumerable<MapP
 
     ~UnOrderMap() => Close();
 
-    public int Count => KeepAlive(Core->Count);
-
-    private UnsafeType.UnOrderMap<T, K>* Core => Live(_unOrderMap);
+    public int Count => KeepAlive(Live(_unOrderMap)->Count);
 
     /// <summary>Reads the zero value for an absent key. Writing adds the key or replaces its value.</summary>
     public K this[T key]
     {
-        get => KeepAlive((*Core)[key]);
+        get => KeepAlive((*Live(_unOrderMap))[key]);
         set
         {
-            (*Core)[key] = value;
+            (*Live(_unOrderMap))[key] = value;
             GC.KeepAlive(this);
         }
     }
@@ -36,25 +34,25 @@ public sealed unsafe class UnOrderMap<T, K> : NativeCollection, IEnumerable<MapP
     /// <summary>Adds the pair; throws when the key is present.</summary>
     public void Add(in T key, K value)
     {
-        Core->Add(key, value);
+        Live(_unOrderMap)->Add(key, value);
         GC.KeepAlive(this);
     }
 
-    public bool Remove(in T key) => KeepAlive(Core->Remove(key));
+    public bool Remove(in T key) => KeepAlive(Live(_unOrderMap)->Remove(key));
 
-    public bool ContainsKey(in T key) => KeepAlive(Core->ContainsKey(key));
+    public bool ContainsKey(in T key) => KeepAlive(Live(_unOrderMap)->ContainsKey(key));
 
-    public bool TryGetValue(in T key, out K value) => KeepAlive(Core->TryGetValue(key, out value));
+    public bool TryGetValue(in T key, out K value) => KeepAlive(Live(_unOrderMap)->TryGetValue(key, out value));
 
     /// <summary>Empties the map and keeps its capacity.</summary>
     public void Clear()
     {
-        Core->Clear();
+        Live(_unOrderMap)->Clear();
         GC.KeepAlive(this);
     }
 
     public NativeEnumerator<MapPair<T, K>, UnsafeType.UnOrderMap<T, K>.Enumerator> GetEnumerator() =>
-        new(this, Core->GetEnumerator());
+        new(this, Live(_unOrderMap)->GetEnumerator());
 
     IEnumerator<MapPair<T, K>> IEnumerable<MapPair<T, K>>.GetEnumerator() => GetEnumerator();
 

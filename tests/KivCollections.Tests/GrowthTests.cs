@@ -31,6 +31,19 @@ public unsafe class GrowthTests : HeapTest
         AssertSteps(capacities, &((Layouts.List*)list)->ArrayLength, item => list->Add(item));
     }
 
+    [Fact]
+    public void A_zeroed_header_grows_to_the_smallest_capacity()
+    {
+        UnsafeType.Stack<int>* stack = Own(Block.Place(default(UnsafeType.Stack<int>)));
+        stack->Push(7);
+        Assert.Equal((10, 7), (stack->ArrayLength, stack->Peak()));
+
+        UnsafeType.List<int>* list = Own(Block.Place(default(UnsafeType.List<int>)));
+        list->Capacity = 0;
+        list->Add(7);
+        Assert.Equal((4, 7), (list->Capacity, (*list)[0]));
+    }
+
     [Theory]
     [InlineData(8, 2, 10)]
     [InlineData(8, 5, 16)]

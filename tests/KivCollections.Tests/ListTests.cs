@@ -124,6 +124,7 @@ public unsafe class ListTests : HeapTest
             ("IndexMustBeLess", () => _ = (*_list)[3]),
             ("IndexMustBeLess", () => _ = (*_list)[-1]),
             ("IndexMustBeLess", () => _list->RemoveAt(3)),
+            ("IndexMustBeLess", () => Own(UnsafeType.List<int>.Create())->RemoveAt(-1)),
             ("IndexMustBeLess", () => _list->Insert(4, 0)),
             ("IndexMustBeLess", () => _list->Insert(-1, 0)),
             ("ListIndexOutOfRange", () => _list->InsertRange(4, [])),

@@ -6,9 +6,13 @@ namespace KivBenchmarks;
 /// <summary>Measures a native collection beside its counterpart in the base library, on the same keys.</summary>
 /// <remarks>
 /// <para>
-/// Adding fills one collection from the default capacity, so it includes all growth, and on the native side the
-/// release too. Removing needs full collections made outside the clock, which allows one call to an iteration; to be
-/// long enough to time, that call removes a million elements, from as many collections as that takes.
+/// Adding refills a cleared collection, so both sides write to memory that they already have. Growing fills one from
+/// a small capacity, and on the native side includes the release. At a million elements, it mostly times the page
+/// faults of the base library's large arrays, which the collector keeps handing back to the system.
+/// </para>
+/// <para>
+/// Removing needs full collections made outside the clock, which allows one call to an iteration; to be long enough
+/// to time, that call removes a million elements, from as many collections as that takes.
 /// </para>
 /// <para>
 /// The keys keep changing, because a processor learns the branches of a thousand repeated keys by heart, or fails to,
@@ -22,6 +26,9 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
     where TManaged : new()
     where TNative : INativeCollectionClass
 {
+    /// <summary>The wrappers' default. Growing from it on both sides leaves them equally full at every size.</summary>
+    protected const int FirstCapacity = 10;
+
     private const int Million = 1_000_000;
     private const int Probes = 200_000;
 
@@ -38,7 +45,7 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
 
     protected TNative Native => _native[0];
 
-    [GlobalSetup(Targets = [nameof(ManagedAdd), nameof(ManagedRemove), nameof(NativeRemove)])]
+    [GlobalSetup(Targets = [nameof(ManagedGrow), nameof(ManagedRemove), nameof(NativeRemove)])]
     public void MakeKeys()
     {
         var random = new Random(1);
@@ -47,14 +54,14 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
         _probes = random.GetItems(_keySets[0], Probes);
     }
 
-    [GlobalSetup(Targets = [nameof(ManagedLookUp), "ManagedEnumerate"])]
+    [GlobalSetup(Targets = [nameof(ManagedAdd), nameof(ManagedLookUp), "ManagedEnumerate"])]
     public void FillOneManaged()
     {
         MakeKeys();
         _managed = [FullManaged(_keySets[0])];
     }
 
-    [GlobalSetup(Targets = [nameof(NativeAdd), nameof(NativeLookUp), "NativeEnumerate"])]
+    [GlobalSetup(Targets = [nameof(NativeAdd), nameof(NativeGrow), nameof(NativeLookUp), "NativeEnumerate"])]
     public void FillOneNative()
     {
         MakeKeys();
@@ -75,10 +82,24 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
     public void Release() => Array.ForEach(_native, collection => collection.Dispose());
 
     [Benchmark(Baseline = true), BenchmarkCategory("Add")]
-    public TManaged ManagedAdd() => FullManaged(NextKeys());
+    public void ManagedAdd()
+    {
+        Clear(Managed);
+        Add(Managed, NextKeys());
+    }
 
     [Benchmark, BenchmarkCategory("Add")]
     public void NativeAdd()
+    {
+        Clear(Native);
+        Add(Native, NextKeys());
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Grow")]
+    public TManaged ManagedGrow() => FullManaged(NextKeys());
+
+    [Benchmark, BenchmarkCategory("Grow")]
+    public void NativeGrow()
     {
         Native.Dispose();
         Native.ReInit();
@@ -109,7 +130,13 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
         }
     }
 
+    protected virtual TManaged CreateManaged() => new();
+
     protected abstract TNative CreateNative();
+
+    protected abstract void Clear(TManaged collection);
+
+    protected abstract void Clear(TNative collection);
 
     protected abstract void Add(TManaged collection, int[] keys);
 
@@ -127,7 +154,7 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
 
     private TManaged FullManaged(int[] keys)
     {
-        var collection = new TManaged();
+        TManaged collection = CreateManaged();
         Add(collection, keys);
         return collection;
     }

@@ -7,7 +7,13 @@ namespace KivBenchmarks;
 [BenchmarkCategory("HashSet")]
 public class HashSetBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
-    protected override Native CreateNative() => new();
+    protected override Managed CreateManaged() => new(FirstCapacity);
+
+    protected override Native CreateNative() => new(FirstCapacity);
+
+    protected override void Clear(Managed set) => set.Clear();
+
+    protected override void Clear(Native set) => set.Clear();
 
     protected override void Add(Managed set, int[] keys)
     {

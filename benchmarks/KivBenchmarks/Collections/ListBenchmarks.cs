@@ -12,7 +12,13 @@ public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
     // Turns a key into an index without a division, which would cost more than the lookup.
     private int IndexMask => (1 << BitOperations.Log2((uint)Size)) - 1;
 
-    protected override Native CreateNative() => new();
+    protected override Managed CreateManaged() => new(FirstCapacity);
+
+    protected override Native CreateNative() => new(FirstCapacity);
+
+    protected override void Clear(Managed list) => list.Clear();
+
+    protected override void Clear(Native list) => list.Clear();
 
     protected override void Add(Managed list, int[] keys)
     {

@@ -9,6 +9,10 @@ public class MapBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     protected override Native CreateNative() => new();
 
+    protected override void Clear(Managed map) => map.Clear();
+
+    protected override void Clear(Native map) => map.Clear();
+
     protected override void Add(Managed map, int[] keys)
     {
         foreach (int key in keys)

@@ -10,6 +10,10 @@ public class MultiMapBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     protected override Native CreateNative() => new();
 
+    protected override void Clear(Managed map) => map.Clear();
+
+    protected override void Clear(Native map) => map.Clear();
+
     protected override void Add(Managed map, int[] keys)
     {
         foreach (int value in keys)

@@ -8,7 +8,13 @@ namespace KivBenchmarks;
 [BenchmarkCategory("Queue")]
 public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
 {
-    protected override Native CreateNative() => new();
+    protected override Managed CreateManaged() => new(FirstCapacity);
+
+    protected override Native CreateNative() => new(FirstCapacity);
+
+    protected override void Clear(Managed queue) => queue.Clear();
+
+    protected override void Clear(Native queue) => queue.Clear();
 
     protected override void Add(Managed queue, int[] keys)
     {

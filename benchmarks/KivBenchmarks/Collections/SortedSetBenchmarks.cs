@@ -9,6 +9,10 @@ public class SortedSetBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     protected override Native CreateNative() => new();
 
+    protected override void Clear(Managed set) => set.Clear();
+
+    protected override void Clear(Native set) => set.Clear();
+
     protected override void Add(Managed set, int[] keys)
     {
         foreach (int key in keys)

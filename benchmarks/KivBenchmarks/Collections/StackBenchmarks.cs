@@ -8,7 +8,13 @@ namespace KivBenchmarks;
 [BenchmarkCategory("Stack")]
 public class StackBenchmarks : CollectionBenchmarks<Managed, Native>
 {
-    protected override Native CreateNative() => new();
+    protected override Managed CreateManaged() => new(FirstCapacity);
+
+    protected override Native CreateNative() => new(FirstCapacity);
+
+    protected override void Clear(Managed stack) => stack.Clear();
+
+    protected override void Clear(Native stack) => stack.Clear();
 
     protected override void Add(Managed stack, int[] keys)
     {

@@ -7,7 +7,13 @@ namespace KivBenchmarks;
 [BenchmarkCategory("UnOrderMap")]
 public class UnOrderMapBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
-    protected override Native CreateNative() => new();
+    protected override Managed CreateManaged() => new(FirstCapacity);
+
+    protected override Native CreateNative() => new(FirstCapacity);
+
+    protected override void Clear(Managed map) => map.Clear();
+
+    protected override void Clear(Native map) => map.Clear();
 
     protected override void Add(Managed map, int[] keys)
     {

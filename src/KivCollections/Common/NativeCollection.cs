@@ -58,6 +58,7 @@ public abstract unsafe class NativeCollection : INativeCollectionClass
     private protected abstract void DestroyCore();
 
     /// <summary>Answers <paramref name="core"/>, or throws when the wrapper has none any more.</summary>
+    /// <remarks>Pass the field itself: behind a property, its read is not hoisted out of a caller's loop.</remarks>
     private protected TCore* Live<TCore>(TCore* core)
         where TCore : unmanaged
     {

@@ -22,15 +22,17 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
         readonly get => _arrayLength;
         set
         {
+            if (value == _arrayLength)
+            {
+                return;
+            }
+
             if (value < Math.Max(Count, 1))
             {
                 ThrowHelper.ListSmallCapacity();
             }
 
-            if (value != _arrayLength)
-            {
-                Reallocate(value);
-            }
+            Reallocate(value);
         }
     }
 
@@ -86,17 +88,23 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(T value)
     {
-        if (Count == _arrayLength)
+        int count = Count;
+        if (count < _arrayLength)
         {
-            Grow(Count + 1L);
+            Count = count + 1;
+            _items[(uint)count] = value;
         }
-
-        _items[(uint)Count++] = value;
+        else
+        {
+            // Growth stays out of line, so that a caller's loop holds nothing across it.
+            Insert(count, value);
+        }
     }
 
     /// <summary>As <see cref="Add"/>. The value is read before any growth, so it may be the list's own.</summary>
     public void AddRef(in T value) => Add(value);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Insert(int index, T item)
     {
         if ((uint)index > (uint)Count)
@@ -152,12 +160,15 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void RemoveAt(int index)
     {
-        if ((uint)index >= (uint)Count)
+        // The last element needs no move. Unsigned, so that -1 does not pass for the last one of an empty list.
+        if ((uint)index + 1L == Count)
         {
-            ThrowHelper.IndexMustBeLessException();
+            Count = index;
         }
-
-        CloseGap(index, 1);
+        else
+        {
+            RemoveInside(index);
+        }
     }
 
     public void RemoveRange(int index, int count)
@@ -252,7 +263,17 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
         return new Span<T>(gap, count);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RemoveInside(int index)
+    {
+        if ((uint)index >= (uint)Count)
+        {
+            ThrowHelper.IndexMustBeLessException();
+        }
+
+        CloseGap(index, 1);
+    }
+
     private void CloseGap(int index, int count)
     {
         int remaining = Count -= count;
@@ -263,8 +284,11 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
     }
 
     // Twice the elements, not twice the slots: a range added to a half-empty list does not double the unused room.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Grow(long capacity) => Reallocate(Math.Max(Math.Min(2L * Count, Block.MaxDoubledLength), capacity));
+    private void Grow(long capacity)
+    {
+        long doubled = _arrayLength == 0 ? _defaultCapacity : Math.Min(2L * Count, Block.MaxDoubledLength);
+        Reallocate(Math.Max(doubled, capacity));
+    }
 
     private void Reallocate(long capacity)
     {

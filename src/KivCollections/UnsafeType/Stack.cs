@@ -33,15 +33,17 @@ public unsafe struct Stack<T> : IPool
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Push(in T obj)
     {
-        // Read first: the argument may lie in the array that growth releases.
-        T item = obj;
-        if (Count == ArrayLength)
+        int count = Count;
+        if (count < ArrayLength)
         {
-            Grow();
+            Count = count + 1;
+            _array[(uint)count] = obj;
+            _version++;
         }
-
-        _array[(uint)Count++] = item;
-        _version++;
+        else
+        {
+            GrowAndPush(obj);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -134,10 +136,18 @@ public unsafe struct Stack<T> : IPool
         return _array[(uint)top];
     }
 
+    // The item comes by value because it may lie in the array that growth releases.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Grow(int capacity = 0)
+    private void GrowAndPush(T item)
     {
-        long length = 2L * ArrayLength;
+        Grow(Count + 1L);
+        Push(item);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(long capacity)
+    {
+        long length = Math.Max(2L * ArrayLength, _defaultCapacity);
         while (length < capacity)
         {
             length *= 2;

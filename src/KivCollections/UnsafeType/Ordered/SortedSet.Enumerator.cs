@@ -67,16 +67,15 @@ public unsafe partial struct SortedSet<T>
         {
             if (_stack != null)
             {
-                _tree->_stackPool->Return(_stack);
+                _tree->ReturnStack(_stack);
                 _stack = null;
             }
         }
 
         void ICoreEnumerator<T>.DisposeAfterCore()
         {
-            Stack<IntPtr>* stack = _stack;
+            ReleaseStack(_stack);
             _stack = null;
-            Block.Destroy(ref stack);
         }
 
         private void Initialize()

@@ -138,7 +138,7 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
     internal static int Log2(int value) => value <= 0 ? 0 : BitOperations.Log2((uint)value) + 1;
 
     /// <summary>Takes the memory that the next <see cref="Clear"/> needs, so that it cannot fail.</summary>
-    internal readonly void PrepareClear() => _stackPool->Return(RentStack());
+    internal readonly void PrepareClear() => ReturnStack(RentStack());
 
     /// <summary>A hook for views of a range. The whole set is never out of date.</summary>
     internal readonly void VersionCheck(bool updateCount = false)
@@ -167,8 +167,15 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
         }
         catch
         {
-            _stackPool->Return(stack);
+            ReturnStack(stack);
             throw;
         }
     }
+
+    // These two end a caller's foreach. Inlined, they swell its finally until its locals are kept out of registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private readonly void ReturnStack(Stack<IntPtr>* stack) => _stackPool->Return(stack);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ReleaseStack(Stack<IntPtr>* stack) => Block.Destroy(ref stack);
 }
