@@ -8,6 +8,10 @@ namespace KivPlayer;
 /// <summary>The desktop: a resizable window, the mouse as the pointer, and the browser.</summary>
 internal sealed unsafe class WindowHost : Host, IDisposable
 {
+    // Hidden at first, because making the renderer may replace the window with another.
+    private const SDL_WindowFlags WindowFlags = SDL_WindowFlags.SDL_WINDOW_HIDDEN
+        | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+
     private readonly SDL_Window* _window;
     private readonly SDL_Renderer* _renderer;
     private readonly Painter _painter;
@@ -28,11 +32,7 @@ internal sealed unsafe class WindowHost : Host, IDisposable
 
         float scale = Math.Max(SDL_GetDisplayContentScale(SDL_GetPrimaryDisplay()), 1);
         Vector2 size = Screen.ReferenceSize * scale;
-        _window = SDL_CreateWindow(
-            "Kiv",
-            (int)size.X,
-            (int)size.Y,
-            SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        _window = SDL_CreateWindow("Kiv", (int)size.X, (int)size.Y, WindowFlags);
         _renderer = _window is null ? null : SDL_CreateRenderer(_window, (byte*)null);
         if (_renderer is null)
         {
@@ -40,6 +40,7 @@ internal sealed unsafe class WindowHost : Host, IDisposable
         }
 
         _painter = new Painter(_renderer);
+        SDL_ShowWindow(_window);
         MeasureScreen();
     }
 
