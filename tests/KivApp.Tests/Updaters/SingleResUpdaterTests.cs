@@ -207,6 +207,27 @@ public sealed class SingleResUpdaterTests : UpdateTest
     }
 
     [Fact]
+    public void A_file_or_record_that_is_replaced_is_never_written_into()
+    {
+        // A reader keeps the old bytes only if the new ones went into another file, which a kill would leave alone.
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows renames nothing over a file that is open.");
+        string[] paths = [$"{Downloads}/Bundles/a", ManifestFile, VersionFile];
+        string[] old = ["old bundle", "{}", """{"ResVersion": "1.0.0"}"""];
+        FileStream[] readers =
+        [
+            .. paths.Select((path, i) => new FileStream(
+                Files.Write(path, old[i]), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)),
+        ];
+        OfferFiles(PutBundle("a", Noise(10)));
+        StartAndRun();
+
+        AssertUpdated();
+        Assert.Equal(Noise(10), File.ReadAllBytes(Files[paths[0]]));
+        Assert.Equal(old, readers.Select(reader => new StreamReader(reader).ReadToEnd()));
+        Array.ForEach(readers, reader => reader.Dispose());
+    }
+
+    [Fact]
     public void A_terminated_run_says_no_more_and_keeps_what_has_arrived()
     {
         OfferFiles(threadCount: 1, PutBundle("a", Noise(10)), PutBundle("b", Noise(10)), PutBundle("c", Noise(10)));

@@ -130,6 +130,7 @@ public sealed class UnzipTests : ShellTest
 
         Assert.Equal([false, false, false], observer.Results);
         Assert.Equal(0, ZIPManager.FileInZipCount(Files["missing.zip"]));
+        Assert.Equal(0, new FileInfo(Files["missing.zip"]).Length);
         Assert.Contains("[ERROR]:获取压缩包内资源数量出错", Host.Errors);
     }
 
