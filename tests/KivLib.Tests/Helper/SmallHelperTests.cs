@@ -45,6 +45,20 @@ public sealed class SmallHelperTests : EngineTest
         Assert.Equal(digest, ReflectCheck.GetMd5(text));
 
     [Fact]
+    public void The_profiling_front_leaves_no_trace()
+    {
+        UWAHelper.Start(1);
+        UWAHelper.PushSample("frame");
+        UWAHelper.AddMarker("mark");
+        UWAHelper.RecordValue("count", 3);
+        UWAHelper.PopSample();
+        UWAHelper.Stop();
+
+        Assert.Empty(Host.Log.Concat(Host.Errors));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Files["data"]));
+    }
+
+    [Fact]
     public void A_code_module_is_cut_out_of_its_wrapping()
     {
         Assembly original = Host.Clock.GetType().Assembly;

@@ -256,6 +256,7 @@ public sealed class NetworkSystemTests : LoggedTest
         Send(peer, Accepted);
 
         Assert.Equal([Reply(Accepted)], NextEvents(1));
+        Assert.True(_client.IsTriggerReceiveTimeout);
         Assert.Equal(["[DEFAULT]:already connected or connecting"], Host.Log);
         Assert.False(_server.Pending());
     }
