@@ -42,6 +42,31 @@ public class WrapperLifetimeTests : HeapTest
     }
 
     [Fact]
+    public unsafe void The_wrappers_start_from_their_stated_defaults()
+    {
+        using var list = new List<int>();
+        using var stack = new Stack<int>();
+        using var queue = new Queue<int>();
+        using var set = new HashSet<int>();
+        using var hashed = new UnOrderMap<int, int>();
+        using var sorted = new SortedSet<int>();
+        using var map = new Map<int, int>();
+        using var multi = new MultiMap<int, int>();
+        using var pool = new NativePool<PoolRecord>();
+        Layouts.MultiMap* multiCore = Cores.Of<Layouts.MultiMap>(multi);
+        Assert.Equal(
+            [10, 10, 10, 11, 3, 64, 64, 64, 64, 200, 200],
+            [
+                list.Capacity, Cores.Of<Layouts.Stack>(stack)->ArrayLength, Cores.Of<Layouts.Queue>(queue)->Length,
+                Cores.Of<Layouts.HashTable>(set)->EntryLength, Cores.Of<Layouts.HashTable>(hashed)->EntryLength,
+                Cores.Of<Layouts.SortedSet>(sorted)->NodePool->BlockSize,
+                Cores.Of<Layouts.Map>(map)->SortedSet->NodePool->BlockSize,
+                multiCore->SortedSet->NodePool->BlockSize, multiCore->ListPool->BlockSize,
+                multiCore->ListStackPool->MaxSize, Cores.Of<Layouts.StackPool>(pool)->MaxSize,
+            ]);
+    }
+
+    [Fact]
     public void Revival_uses_the_constructors_arguments_except_in_the_hash_set()
     {
         INativeCollectionClass[] keepers =
