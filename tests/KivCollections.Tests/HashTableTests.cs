@@ -45,6 +45,8 @@ public unsafe class HashTableTests : HeapTest
             Assert.Equal((model.Count, model.Count), (set.Count, map.Count));
             if (step % 100 == 0)
             {
+                Invariants.CheckTable(Cores.Of<Layouts.HashTable>(set), entryBytes: 16);
+                Invariants.CheckTable(Cores.Of<Layouts.HashTable>(map), entryBytes: 24);
                 Assert.Equal(model.Keys.Select(stored => stored.Tag).Order(), set.Select(stored => stored.Tag).Order());
                 Assert.Equal(
                     model.Select(pair => (pair.Key.Tag, pair.Value)).Order(),

@@ -36,6 +36,7 @@ public unsafe class OrderedMapTests : HeapTest
 
             Assert.Equal(model.Count, map.Count);
             Assert.True(model.SequenceEqual(map.Select(pair => KeyValuePair.Create(pair.Key, pair.Value))));
+            Invariants.CheckTree(Cores.Of<Layouts.Map>(map)->SortedSet);
         }
     }
 
@@ -86,6 +87,11 @@ public unsafe class OrderedMapTests : HeapTest
             Assert.Equal(model.Where(pair => pair.Key == key).Select(pair => pair.Value), map[key].ToArray());
             Assert.True(model.OrderBy(pair => pair.Key).SequenceEqual(
                 map.SelectMany(pair => pair.Value.Select(item => (pair.Key, item)))));
+
+            // Every list header is the map's, the pool's, or free in the slab pool: none is lost or shared.
+            Layouts.MultiMap* core = Cores.Of<Layouts.MultiMap>(map);
+            Invariants.CheckTree(core->SortedSet);
+            Assert.Equal(map.Count + core->ListStackPool->Stack->Count, Invariants.CheckPool(core->ListPool));
         }
     }
 

@@ -42,6 +42,31 @@ public class WrapperLifetimeTests : HeapTest
     }
 
     [Fact]
+    public unsafe void The_wrappers_start_from_their_stated_defaults()
+    {
+        using var list = new List<int>();
+        using var stack = new Stack<int>();
+        using var queue = new Queue<int>();
+        using var set = new HashSet<int>();
+        using var hashed = new UnOrderMap<int, int>();
+        using var sorted = new SortedSet<int>();
+        using var map = new Map<int, int>();
+        using var multi = new MultiMap<int, int>();
+        using var pool = new NativePool<PoolRecord>();
+        Layouts.MultiMap* multiCore = Cores.Of<Layouts.MultiMap>(multi);
+        Assert.Equal(
+            [10, 10, 10, 11, 3, 64, 64, 64, 64, 200, 200],
+            [
+                list.Capacity, Cores.Of<Layouts.Stack>(stack)->ArrayLength, Cores.Of<Layouts.Queue>(queue)->Length,
+                Cores.Of<Layouts.HashTable>(set)->EntryLength, Cores.Of<Layouts.HashTable>(hashed)->EntryLength,
+                Cores.Of<Layouts.SortedSet>(sorted)->NodePool->BlockSize,
+                Cores.Of<Layouts.Map>(map)->SortedSet->NodePool->BlockSize,
+                multiCore->SortedSet->NodePool->BlockSize, multiCore->ListPool->BlockSize,
+                multiCore->ListStackPool->MaxSize, Cores.Of<Layouts.StackPool>(pool)->MaxSize,
+            ]);
+    }
+
+    [Fact]
     public void Revival_uses_the_constructors_arguments_except_in_the_hash_set()
     {
         INativeCollectionClass[] keepers =
@@ -159,16 +184,22 @@ public class WrapperLifetimeTests : HeapTest
     {
         using var list = new List<int>();
         using var stack = new Stack<int>();
+        using var queue = new Queue<int>();
+        using var set = new HashSet<int>();
         using var hashed = new UnOrderMap<int, int>();
         using var sorted = new SortedSet<int>();
+        using var map = new Map<int, int>();
         using var multi = new MultiMap<int, int>();
         long Allocated()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             list.Add(1);
             stack.Push(1);
+            queue.Enqueue(1);
+            set.Add(1);
             hashed[1] = 1;
             sorted.Add(1);
+            map[1] = 1;
             multi.Add(1, 1);
             foreach (UnsafeType.MultiMapPair<int, int> pair in multi)
             {
@@ -178,7 +209,29 @@ public class WrapperLifetimeTests : HeapTest
                 }
             }
 
-            Assert.True(list.Remove(1) && multi.Remove(1, 1));
+            long sum = 0;
+            foreach (int item in set)
+            {
+                sum += item + queue.Peek() + map[item];
+            }
+
+            foreach (MapPair<int, int> pair in map)
+            {
+                sum += pair.Value;
+            }
+
+            foreach (MapPair<int, int> pair in hashed)
+            {
+                sum += pair.Value;
+            }
+
+            foreach (int item in sorted)
+            {
+                sum += item;
+            }
+
+            sum += stack.Pop() + queue.Dequeue();
+            Assert.True(sum == 6 && list.Remove(1) && multi.Remove(1, 1) && set.Remove(1) && map.Remove(1));
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 

@@ -22,6 +22,38 @@ internal static unsafe class Invariants
         Assert.Equal(nodes, CheckPool(set->NodePool));
     }
 
+    /// <summary>
+    /// Checks that every live entry lies on the chain of its bucket, once, and every freed one on the free list.
+    /// </summary>
+    public static void CheckTable(Layouts.HashTable* table, int entryBytes)
+    {
+        Assert.True(table->BucketLength == table->EntryLength);
+        Assert.InRange(table->FreeCount, 0, table->Count);
+        Assert.InRange(table->Count, 0, table->EntryLength);
+        int HashOf(int slot) => *(int*)((byte*)table->Entries + (slot * entryBytes));
+        int NextOf(int slot) => *(int*)((byte*)table->Entries + (slot * entryBytes) + sizeof(int));
+        var seen = new bool[table->Count];
+        int live = 0;
+        for (int bucket = 0; bucket < table->BucketLength; bucket++)
+        {
+            for (int slot = table->Buckets[bucket] - 1; slot >= 0; slot = NextOf(slot), live++)
+            {
+                Assert.True(slot < table->Count && !seen[slot] && NextOf(slot) >= -1);
+                Assert.Equal(bucket, (int)((uint)HashOf(slot) % (uint)table->BucketLength));
+                seen[slot] = true;
+            }
+        }
+
+        int freed = 0;
+        for (int slot = table->FreeList; slot >= 0; slot = -3 - NextOf(slot), freed++)
+        {
+            Assert.True(slot < table->Count && !seen[slot] && NextOf(slot) <= -2);
+            seen[slot] = true;
+        }
+
+        Assert.Equal((table->Count - table->FreeCount, table->FreeCount), (live, freed));
+    }
+
     private static int CheckSlabs(SlabLinkedList list)
     {
         int slabs = 0;

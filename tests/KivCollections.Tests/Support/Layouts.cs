@@ -55,6 +55,11 @@ public static unsafe class Layouts
         public int Item;
     }
 
+    public struct Map
+    {
+        public SortedSet* SortedSet;
+    }
+
     public struct MultiMap
     {
         public SortedSet* SortedSet;

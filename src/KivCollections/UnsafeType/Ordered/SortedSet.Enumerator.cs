@@ -14,7 +14,8 @@ public unsafe partial struct SortedSet<T>
         private Stack<IntPtr>* _stack;
         private readonly bool _reverse;
 
-        internal Enumerator(SortedSet<T>* set, bool reverse = false)
+        /// <summary>Starts a walk over the set, in descending order when <paramref name="reverse"/> is set.</summary>
+        public Enumerator(SortedSet<T>* set, bool reverse = false)
         {
             _tree = set;
             _version = set->_version;
