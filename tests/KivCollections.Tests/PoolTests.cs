@@ -42,6 +42,22 @@ public unsafe class PoolTests : HeapTest
         Assert.Equal(((2, 0), 64 + (2 * 56)), (Slabs(), Heap.LiveBytes));
     }
 
+    [Fact]
+    public void A_slab_without_cells_is_refused_before_anything_is_taken()
+    {
+        Action[] misuses =
+        [
+            () => FixedSizeMemoryPool.Create(0, 8),
+            () => _ = new SortedSet<int>(0),
+            () => _ = new Map<int, int>(-1),
+            () => _ = new MultiMap<int, int>(nodePoolBlockSize: 0),
+        ];
+
+        Assert.All(misuses, misuse => Assert.Throws<ArgumentOutOfRangeException>(misuse));
+        CollectGarbage();
+        Assert.Equal((0, 0L), (Heap.LiveBytes, ReportedBytes));
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(3, 3)]

@@ -22,9 +22,12 @@ public unsafe partial struct FixedSizeMemoryPool : IDisposable
 
     public FixedSizeMemoryPool* Self => (FixedSizeMemoryPool*)Unsafe.AsPointer(ref this);
 
-    /// <summary>Makes a pool with one slab. Both sizes must be 1 or more.</summary>
+    /// <summary>Makes a pool with one slab. Both sizes must be 1 or more; a smaller block size is refused.</summary>
     public static FixedSizeMemoryPool* Create(int blockSize, int itemSize, int maxUnUsedSlabs = 3)
     {
+        // A slab without cells would hand out memory past its end, and the ordered collections pass their
+        // callers' block sizes straight on.
+        ArgumentOutOfRangeException.ThrowIfLessThan(blockSize, 1);
         Slab* slab = Slab.Create(blockSize, itemSize, null, null);
         try
         {
