@@ -102,7 +102,8 @@ public sealed class FailureTests
     [Theory]
     [InlineData(false, "ERROR_OCCUR")]
     [InlineData(true, "ERROR_OCCUR -2")]
-    public async Task Without_settings_or_a_resource_server_the_start_ends_at_once(bool hasSettings, string statuses)
+    public async Task Without_settings_or_a_resource_server_the_start_ends_at_once_and_the_next_recovers(
+        bool hasSettings, string statuses)
     {
         await using Deployment site = await Deployment.StartAsync();
 
@@ -114,6 +115,9 @@ public sealed class FailureTests
             : "{");
 
         Assert.Equal(statuses, site.PlayToFailure().Statuses);
+
+        site.Publish(site.Source);
+        site.PlayToGame();
     }
 
     private static void FlipLastByte(string path)

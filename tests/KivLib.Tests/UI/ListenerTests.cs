@@ -38,13 +38,15 @@ public sealed class ListenerTests : UITest
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_dispatcher_drags_the_other_scroll_view_and_steps_out_of_the_way_meanwhile(bool hasOtherView)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)] // Without an image the drag still goes through, and no raycast target changes.
+    public void A_dispatcher_drags_the_other_scroll_view_and_steps_out_of_the_way_meanwhile(
+        bool hasOtherView, bool isImage)
     {
         SceneObject outer = DefaultControlsOverwrite.CreateScrollView();
         outer.SetParent(Root);
-        Image control = Place<Image>("control", 50, 50, x: 300);
+        Graphic control = isImage ? Place<Image>("control", 50, 50, x: 300) : Place<Label>("control", 50, 50, x: 300);
         control.Owner.Add<GDragEventDispatcher>().anotherScrollRect = hasOtherView ? outer.Get<ScrollView>() : null;
         UIDragListener.Get(control.Owner).OnDragDelegate = (_, drag) =>
             _calls.Add($"{drag.Delta.Y} {control.IsRaycastTarget}");
@@ -52,7 +54,7 @@ public sealed class ListenerTests : UITest
 
         Drag(new Vector2(300, 0), new Vector2(300, 40));
 
-        Assert.Equal([$"40 {!hasOtherView}"], _calls);
+        Assert.Equal([$"40 {!(hasOtherView && isImage)}"], _calls);
         Assert.Equal(hasOtherView ? 40 : 0, outer.Get<ScrollView>()!.Content!.AnchoredPosition.Y);
         Assert.True(control.IsRaycastTarget);
     }
