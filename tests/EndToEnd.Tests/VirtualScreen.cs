@@ -44,6 +44,10 @@ public sealed class VirtualScreen : IDisposable
         return new Rectangle(geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
     }
 
+    /// <summary>Asks the player's window to close, as its close button would.</summary>
+    public void CloseWindow() => WindowManagerRequest.Close(
+        Display, ulong.Parse(OnWindow("").Output.First(), CultureInfo.InvariantCulture));
+
     /// <summary>What the screen shows at this moment.</summary>
     public ScreenShot TakeShot() => new(Path.Combine(_frameBuffer.Root, "Xvfb_screen0"));
 

@@ -52,7 +52,8 @@ public sealed class WindowTests
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public async Task The_showcase_runs_in_a_window_until_its_guide_has_been_followed_and_a_signal_ends_it(string signal)
+    [InlineData("close")]
+    public async Task The_showcase_runs_until_its_guide_has_been_followed_and_a_signal_or_the_window_ends_it(string end)
     {
         using var screen = new VirtualScreen();
         await using Deployment site = await Deployment.StartAsync();
@@ -62,7 +63,14 @@ public sealed class WindowTests
         // Only the guide's mask logs presses, and only following it saves a preference.
         screen.ClickUntil(player, 800, 100, () => player.Output.Contains("OnPointerUp"));
         screen.ClickUntil(player, 1170, 420, () => File.Exists(site.Files["data/Preferences.json"]));
-        player.Terminate(signal);
+        if (end == "close")
+        {
+            screen.CloseWindow();
+        }
+        else
+        {
+            player.Terminate(end);
+        }
 
         Assert.Equal("Launcher destroyed", player.EndsWith(0).Output.Last());
         Assert.DoesNotContain(player.Errors, line => line.Contains("Exception") || line.Contains("[ERROR]"));
