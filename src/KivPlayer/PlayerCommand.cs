@@ -63,8 +63,9 @@ internal static class PlayerCommand
             {
                 string problem = parsed.UnmatchedTokens is [string unknown, ..]
                     ? $"Unknown option or argument '{unknown}'."
-                    : parsed.Errors[0].Message.ReplaceLineEndings(" ").Replace("\t", "");
-                throw new PlayerException(ExitCode.BadInput, $"{problem} See --help.");
+                    : parsed.Errors[0].Message.ReplaceLineEndings(" ").Replace("\t", "").TrimEnd();
+                string sentence = problem.EndsWith('.') ? problem : $"{problem}.";
+                throw new PlayerException(ExitCode.BadInput, $"{sentence} See --help.");
             }
 
             return parsed.Invoke(new InvocationConfiguration

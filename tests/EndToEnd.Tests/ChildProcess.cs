@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace EndToEnd.Tests;
@@ -69,11 +70,15 @@ public sealed class ChildProcess : IDisposable
         }
     }
 
-    /// <summary>Sends the signal that asks a process to end in order.</summary>
-    public void Terminate()
+    /// <summary>Sends a signal that asks a process to end in order: TERM, or INT as Ctrl+C does.</summary>
+    public void Terminate(string signal = "TERM")
     {
         Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no signals.");
-        Run(new ProcessStartInfo("sh", ["-c", $"kill -TERM {_process.Id}"]));
+
+        // A program started in the background of a script ignores Ctrl+C, and hands that on to its children.
+        Assert.SkipWhen(
+            signal == "INT" && IgnoresInterrupts(), "This test run ignores Ctrl+C, and so would the program.");
+        Run(new ProcessStartInfo("sh", ["-c", $"kill -{signal} {_process.Id}"]));
     }
 
     /// <summary>Kills it, giving it no chance to tidy up.</summary>
@@ -84,6 +89,11 @@ public sealed class ChildProcess : IDisposable
     }
 
     public override string ToString() => string.Join('\n', [.. Output, "Errors:", .. Errors]);
+
+    // Linux lists the ignored signals as a mask in hexadecimal, in which SIGINT, signal 2, is the second bit.
+    private static bool IgnoresInterrupts() => OperatingSystem.IsLinux() && File.ReadLines("/proc/self/status")
+        .Where(line => line.StartsWith("SigIgn:", StringComparison.Ordinal))
+        .Any(line => (ulong.Parse(line[7..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture) & 2) != 0);
 
     private static Thread Collect(StreamReader stream, ConcurrentQueue<string> lines)
     {

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Drawing;
+using System.Globalization;
 
 namespace EndToEnd.Tests;
 
@@ -6,6 +8,7 @@ namespace EndToEnd.Tests;
 public sealed class VirtualScreen : IDisposable
 {
     private readonly ChildProcess _server;
+    private readonly TempFolder _frameBuffer;
 
     public VirtualScreen()
     {
@@ -18,17 +21,35 @@ public sealed class VirtualScreen : IDisposable
             Assert.True(isInstalled, $"CI needs {tool}.");
         }
 
-        // It picks a free display and prints the number once it is ready.
-        _server = new ChildProcess(
-            new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1600x1000x24 -nolisten tcp -noreset"));
+        // It picks a free display and prints the number once it is ready. It keeps what the screen shows in a file
+        // of its folder, where a test can read the pixels.
+        _frameBuffer = new TempFolder();
+        string[] options = ["-displayfd", "1", "-screen", "0", "1600x1000x24", "-fbdir", _frameBuffer.Root];
+        _server = new ChildProcess(new ProcessStartInfo("Xvfb", [.. options, "-nolisten", "tcp", "-noreset"]));
         Display = $":{_server.WaitFor("")}";
     }
 
     public string Display { get; }
 
     /// <summary>Runs xdotool commands on the player's window, once it is there.</summary>
-    public void OnWindow(string commands) => ChildProcess.Run(
+    public ChildProcess OnWindow(string commands) => ChildProcess.Run(
         new ProcessStartInfo("xdotool", $"search --sync --onlyvisible --name ^Kiv$ {commands}"), display: Display);
+
+    /// <summary>Where the player's window lies on the screen.</summary>
+    public Rectangle WindowArea()
+    {
+        Dictionary<string, int> geometry = OnWindow("getwindowgeometry --shell %1").Output
+            .Select(line => line.Split('='))
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        return new Rectangle(geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
+    }
+
+    /// <summary>Asks the player's window to close, as its close button would.</summary>
+    public void CloseWindow() => WindowManagerRequest.Close(
+        Display, ulong.Parse(OnWindow("").Output.First(), CultureInfo.InvariantCulture));
+
+    /// <summary>What the screen shows at this moment.</summary>
+    public ScreenShot TakeShot() => new(Path.Combine(_frameBuffer.Root, "Xvfb_screen0"));
 
     /// <summary>Clicks a pixel of the window, counted from its top left, until that has the wanted effect.</summary>
     public void ClickUntil(ChildProcess player, int x, int y, Func<bool> hasWorked) => player.WaitUntil(() =>
@@ -46,5 +67,6 @@ public sealed class VirtualScreen : IDisposable
     {
         _server.Terminate();
         _server.EndsWith(0);
+        _frameBuffer.Dispose();
     }
 }
