@@ -35,7 +35,7 @@ public sealed class FontDamageTests : UITest
         }
 
         // A glyph is told of once, however many sizes it is drawn at.
-        Assert.Equal(outcome != Outcome.DrawsMissingGlyph, Host.Errors.Count == 1);
+        Assert.Equal(outcome == Outcome.DrawsMissingGlyph ? 0 : 1, Host.Errors.Count);
         Assert.All(Host.Errors, error => Assert.Contains("Worn.ttf", error));
     }
 

@@ -10,16 +10,14 @@ public sealed class FontFuzzTests : UITest
     private const string Characters = "国中文字体你好一aAgé?W";
     private const string SeedsVariable = "KIV_FONT_DAMAGE_SEEDS";
 
+    // Only ever reached by a test that is failing anyway.
+    private static readonly TimeSpan _patience = TimeSpan.FromMinutes(3);
+
     // A crash cannot be caught, so the damaged copies are drawn by a process of their own, the test run's program.
     [Fact]
     public void Randomly_damaged_copies_of_the_font_are_drawn_without_crashing()
     {
-        (int first, int count) = (0, Seeds / 2);
-        for (; first < Seeds; first += count)
-        {
-            string output = DrawInChild(first, count);
-            Assert.Contains($"Drew {count} damaged copies:", output);
-        }
+        Assert.Contains($"Drew {Seeds} damaged copies:", DrawInChild(0, Seeds));
     }
 
     /// <summary>The work of <see cref="Randomly_damaged_copies_of_the_font_are_drawn_without_crashing"/>.</summary>
@@ -91,11 +89,18 @@ public sealed class FontFuzzTests : UITest
         string[] run = ["-method", $"{typeof(FontFuzzTests).FullName}.{nameof(Draws_randomly_damaged_copies_of_the_font)}"];
         Array.ForEach([.. run, "-explicit", "only", "-noLogo"], launch.ArgumentList.Add);
         using Process child = Process.Start(launch)!;
-        Task<string> errors = child.StandardError.ReadToEndAsync();
-        string output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        string said = $"{output}\n{errors.Result}";
-        Assert.True(child.ExitCode == 0, $"It ended with {child.ExitCode}.\n{said[^Math.Min(said.Length, 4000)..]}");
-        return output;
+        (Task<string> output, Task<string> errors) =
+            (child.StandardOutput.ReadToEndAsync(), child.StandardError.ReadToEndAsync());
+        if (!child.WaitForExit(_patience))
+        {
+            // A damaged font may also be one that the rasteriser never finishes with.
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+
+        string said = $"{output.Result}\n{errors.Result}";
+        Assert.True(
+            child.ExitCode == 0, $"It ended with {child.ExitCode}.\n{said[^Math.Min(said.Length, 4000)..]}");
+        return output.Result;
     }
 }
