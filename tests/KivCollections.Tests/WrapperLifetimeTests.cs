@@ -44,23 +44,17 @@ public class WrapperLifetimeTests : HeapTest
     [Fact]
     public unsafe void The_wrappers_start_from_their_stated_defaults()
     {
-        using var list = new List<int>();
-        using var stack = new Stack<int>();
-        using var queue = new Queue<int>();
-        using var set = new HashSet<int>();
-        using var hashed = new UnOrderMap<int, int>();
-        using var sorted = new SortedSet<int>();
-        using var map = new Map<int, int>();
-        using var multi = new MultiMap<int, int>();
+        using var each = new OneOfEach();
         using var pool = new NativePool<PoolRecord>();
-        Layouts.MultiMap* multiCore = Cores.Of<Layouts.MultiMap>(multi);
+        Layouts.MultiMap* multiCore = Cores.Of<Layouts.MultiMap>(each.Multi);
         Assert.Equal(
             [10, 10, 10, 11, 3, 64, 64, 64, 64, 200, 200],
             [
-                list.Capacity, Cores.Of<Layouts.Stack>(stack)->ArrayLength, Cores.Of<Layouts.Queue>(queue)->Length,
-                Cores.Of<Layouts.HashTable>(set)->EntryLength, Cores.Of<Layouts.HashTable>(hashed)->EntryLength,
-                Cores.Of<Layouts.SortedSet>(sorted)->NodePool->BlockSize,
-                Cores.Of<Layouts.Map>(map)->SortedSet->NodePool->BlockSize,
+                each.List.Capacity, Cores.Of<Layouts.Stack>(each.Stack)->ArrayLength,
+                Cores.Of<Layouts.Queue>(each.Queue)->Length, Cores.Of<Layouts.HashTable>(each.Set)->EntryLength,
+                Cores.Of<Layouts.HashTable>(each.Hashed)->EntryLength,
+                Cores.Of<Layouts.SortedSet>(each.Sorted)->NodePool->BlockSize,
+                Cores.Of<Layouts.Map>(each.Map)->SortedSet->NodePool->BlockSize,
                 multiCore->SortedSet->NodePool->BlockSize, multiCore->ListPool->BlockSize,
                 multiCore->ListStackPool->MaxSize, Cores.Of<Layouts.StackPool>(pool)->MaxSize,
             ]);
@@ -182,56 +176,51 @@ public class WrapperLifetimeTests : HeapTest
     [Fact]
     public void Working_with_the_collections_allocates_nothing_on_the_collected_heap()
     {
-        using var list = new List<int>();
-        using var stack = new Stack<int>();
-        using var queue = new Queue<int>();
-        using var set = new HashSet<int>();
-        using var hashed = new UnOrderMap<int, int>();
-        using var sorted = new SortedSet<int>();
-        using var map = new Map<int, int>();
-        using var multi = new MultiMap<int, int>();
+        using var each = new OneOfEach();
         long Allocated()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            list.Add(1);
-            stack.Push(1);
-            queue.Enqueue(1);
-            set.Add(1);
-            hashed[1] = 1;
-            sorted.Add(1);
-            map[1] = 1;
-            multi.Add(1, 1);
-            foreach (UnsafeType.MultiMapPair<int, int> pair in multi)
+            each.List.Add(1);
+            each.Stack.Push(1);
+            each.Queue.Enqueue(1);
+            each.Set.Add(1);
+            each.Hashed[1] = 1;
+            each.Sorted.Add(1);
+            each.Map[1] = 1;
+            each.Multi.Add(1, 1);
+            foreach (UnsafeType.MultiMapPair<int, int> pair in each.Multi)
             {
-                foreach (int item in list)
+                foreach (int item in each.List)
                 {
-                    Assert.True(stack.Contains(item) && hashed.Remove(pair.Key) && sorted.Remove(item));
+                    Assert.True(
+                        each.Stack.Contains(item) && each.Hashed.Remove(pair.Key) && each.Sorted.Remove(item));
                 }
             }
 
             long sum = 0;
-            foreach (int item in set)
+            foreach (int item in each.Set)
             {
-                sum += item + queue.Peek() + map[item];
+                sum += item + each.Queue.Peek() + each.Map[item];
             }
 
-            foreach (MapPair<int, int> pair in map)
-            {
-                sum += pair.Value;
-            }
-
-            foreach (MapPair<int, int> pair in hashed)
+            foreach (MapPair<int, int> pair in each.Map)
             {
                 sum += pair.Value;
             }
 
-            foreach (int item in sorted)
+            foreach (MapPair<int, int> pair in each.Hashed)
+            {
+                sum += pair.Value;
+            }
+
+            foreach (int item in each.Sorted)
             {
                 sum += item;
             }
 
-            sum += stack.Pop() + queue.Dequeue();
-            Assert.True(sum == 6 && list.Remove(1) && multi.Remove(1, 1) && set.Remove(1) && map.Remove(1));
+            sum += each.Stack.Pop() + each.Queue.Dequeue();
+            Assert.True(sum == 6 && each.List.Remove(1) && each.Multi.Remove(1, 1) && each.Set.Remove(1) &&
+                each.Map.Remove(1));
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
