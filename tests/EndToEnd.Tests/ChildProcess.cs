@@ -63,10 +63,13 @@ public sealed class ChildProcess : IDisposable
 
     public void WaitUntil(Func<bool> condition)
     {
+        // The message is made only on failure: the output it copies is still growing while we wait.
         for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(10))
         {
-            Assert.True(
-                (waited.Elapsed < _patience && _readers[0].IsAlive) || condition(), $"It never got there.\n{this}");
+            if ((waited.Elapsed >= _patience || !_readers[0].IsAlive) && !condition())
+            {
+                Assert.Fail($"It never got there.\n{this}");
+            }
         }
     }
 
@@ -88,7 +91,8 @@ public sealed class ChildProcess : IDisposable
         _process.WaitForExit();
     }
 
-    public override string ToString() => string.Join('\n', [.. Output, "Errors:", .. Errors]);
+    // A snapshot of each queue, since the readers may still be adding lines.
+    public override string ToString() => string.Join('\n', [.. Output.ToArray(), "Errors:", .. Errors.ToArray()]);
 
     // Linux lists the ignored signals as a mask in hexadecimal, in which SIGINT, signal 2, is the second bit.
     private static bool IgnoresInterrupts() => OperatingSystem.IsLinux() && File.ReadLines("/proc/self/status")
