@@ -187,7 +187,14 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
 
     // These two end a caller's foreach. Inlined, they swell its finally until its locals are kept out of registers.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private readonly void ReturnStack(Stack<IntPtr>* stack) => _stackPool->Return(stack);
+    private readonly void ReturnStack(Stack<IntPtr>* stack)
+    {
+        // A copy of a disposed enumerator holds the stack still. Taken back twice, it would be lent to two at once.
+        if (!_stackPool->Holds(stack))
+        {
+            _stackPool->Return(stack);
+        }
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ReleaseStack(Stack<IntPtr>* stack) => Block.Destroy(ref stack);
