@@ -43,6 +43,23 @@ public unsafe class PoolTests : HeapTest
     }
 
     [Fact]
+    public void A_slab_that_frees_a_cell_serves_next_and_a_slab_with_room_below_spares_a_new_one()
+    {
+        FixedSizeMemoryPool* pool = OwnPool(FixedSizeMemoryPool.Create(2, 8));
+        FixedSizeMemoryPool.Slab* first = pool->InUsedSlabs.Top;
+        nint[] items = Take(pool, 3);
+        FixedSizeMemoryPool.Slab* second = pool->InUsedSlabs.Top;
+
+        // The second slab still has a free cell, and yet the first one moves above it.
+        pool->Free((void*)items[0]);
+        Assert.True(pool->InUsedSlabs.Top == first && pool->InUsedSlabs.Bottom == second);
+        Assert.Equal(items[0], (nint)pool->Alloc());
+
+        Assert.True(pool->InUsedSlabs.Top == second && pool->InUsedSlabs.Bottom == first);
+        Assert.Equal((2, 0), (pool->InUsedSlabs.SlabCount, pool->UnUsedSlabs.SlabCount));
+    }
+
+    [Fact]
     public void A_slab_without_cells_is_refused_before_anything_is_taken()
     {
         Action[] misuses =

@@ -122,6 +122,27 @@ public unsafe class SortedSetTests : HeapTest
         Assert.Equal((1, requests), (Fields->StackPool->Stack->Count, Heap.Requests));
     }
 
+    [Fact]
+    public void Disposing_two_copies_of_an_enumerator_gives_its_stack_back_once()
+    {
+        Fill(3);
+        Core.Enumerator first = _set->GetEnumerator();
+        Core.Enumerator copy = first;
+        first.Dispose();
+        copy.Dispose();
+        Assert.Equal(1, Fields->StackPool->Stack->Count);
+
+        // So two enumerations at once walk on stacks of their own.
+        IEnumerator<int>[] both = [_set->GetEnumerator(), _set->GetEnumerator()];
+        Assert.Equal([1, 1, 2, 2, 3, 3, 0, 0], Enumerable.Range(0, 8).Select(step =>
+        {
+            IEnumerator<int> items = both[step % 2];
+            return items.MoveNext() ? items.Current : 0;
+        }));
+        Array.ForEach(both, items => items.Dispose());
+        Assert.Equal(2, Fields->StackPool->Stack->Count);
+    }
+
     [Theory]
     [InlineData(2, 3, new[] { 0, 0, 1, 2, 3 })]
     [InlineData(1, 2, new[] { 0, 1, 2, 0, 0 })]

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace KivCollections.UnsafeType;
@@ -211,6 +212,20 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
 
     readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    int ICollection<T>.Count => Header.Count;
+
+    void ICollection<T>.Add(T item) => Header.Add(item);
+
+    bool ICollection<T>.Contains(T item) => Header.Contains(item);
+
+    bool ICollection<T>.Remove(T item) => Header.Remove(item);
+
+    void ICollection<T>.Clear() => Header.Clear();
+
+    void IPool.OnReturnToPool() => Header.OnReturnToPool();
+
+    void IDisposable.Dispose() => Header.Dispose();
+
     /// <summary>Each element followed by two spaces.</summary>
     public override readonly string ToString() => ElementText.Of(this, "{0}  ");
 
@@ -222,6 +237,10 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
     public readonly void OnGetFromPool()
     {
     }
+
+    // The header that the interfaces work on, and not the boxed copy that they are called on.
+    [UnscopedRef]
+    private ref List<T> Header => ref CoreHeader.Of(ref this, self);
 
     private static List<T> WithArray(int initialCapacity)
     {

@@ -3,6 +3,10 @@ using System.Runtime.CompilerServices;
 namespace KivCollections.UnsafeType;
 
 /// <summary>A first-in, first-out queue in one unmanaged ring that grows when it is full.</summary>
+/// <remarks>
+/// The header does not know its own address, so a copy of it cast to <see cref="IDisposable"/> works on the copy.
+/// Use the queue through a pointer.
+/// </remarks>
 public unsafe struct Queue<T> : IDisposable
     where T : unmanaged
 {

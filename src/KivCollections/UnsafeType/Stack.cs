@@ -3,6 +3,10 @@ using System.Runtime.CompilerServices;
 namespace KivCollections.UnsafeType;
 
 /// <summary>A last-in, first-out stack in one unmanaged array that doubles when it is full.</summary>
+/// <remarks>
+/// The header does not know its own address, so a copy of it cast to <see cref="IPool"/> works on the copy. Use the
+/// stack through a pointer.
+/// </remarks>
 public unsafe struct Stack<T> : IPool
     where T : unmanaged
 {

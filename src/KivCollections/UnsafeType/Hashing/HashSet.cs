@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace KivCollections.UnsafeType;
@@ -32,7 +33,7 @@ public unsafe struct HashSet<T> : ICollection<T>, IDisposable
     /// <inheritdoc cref="Add"/>
     public bool AddRef(in T item) => Add(item);
 
-    void ICollection<T>.Add(T item) => Add(item);
+    void ICollection<T>.Add(T item) => Header.Add(item);
 
     public readonly bool Contains(T item) => _table.Find(item) != null;
 
@@ -65,11 +66,25 @@ public unsafe struct HashSet<T> : ICollection<T>, IDisposable
 
     readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    int ICollection<T>.Count => Header.Count;
+
+    bool ICollection<T>.Contains(T item) => Header.Contains(item);
+
+    bool ICollection<T>.Remove(T item) => Header.Remove(item);
+
+    void ICollection<T>.Clear() => Header.Clear();
+
+    void IDisposable.Dispose() => Header.Dispose();
+
     /// <summary>Each element followed by a space, and then a line feed.</summary>
     public override readonly string ToString() => ElementText.Of(this, "{0} ") + "\n";
 
     /// <summary>Releases the arrays. The header is its owner's to free.</summary>
     public readonly void Dispose() => _table.ReleaseArrays();
+
+    // The header that the interfaces work on, and not the boxed copy that they are called on.
+    [UnscopedRef]
+    private ref HashSet<T> Header => ref CoreHeader.Of(ref this, _self);
 
     /// <summary>Carries on after a removal, and throws after the insertion of a new element.</summary>
     public struct Enumerator : ICoreEnumerator<T>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace KivCollections.UnsafeType;
@@ -65,11 +66,17 @@ public unsafe struct UnOrderMap<T, K> : IEnumerable<MapPair<T, K>>, IDisposable
 
     readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    void IDisposable.Dispose() => Header.Dispose();
+
     /// <summary>Each pair's text, which is only the name of its type, and a space; then a line feed.</summary>
     public override readonly string ToString() => ElementText.Of(this, "{0} ") + "\n";
 
     /// <summary>Releases the arrays. The header is its owner's to free.</summary>
     public readonly void Dispose() => _table.ReleaseArrays();
+
+    // The header that the interfaces work on, and not the boxed copy that they are called on.
+    [UnscopedRef]
+    private ref UnOrderMap<T, K> Header => ref CoreHeader.Of(ref this, _self);
 
     private bool TryInsert(T key, K value, InsertionBehavior behavior)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -59,7 +60,7 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
     /// <inheritdoc cref="Add"/>
     public bool AddRef(in T item) => AddIfNotPresent(item);
 
-    void ICollection<T>.Add(T item) => AddIfNotPresent(item);
+    void ICollection<T>.Add(T item) => Header.AddIfNotPresent(item);
 
     /// <summary>Removes the item; false when it is absent. Running enumerations end either way.</summary>
     public bool Remove(in T item) => DoRemove(item);
@@ -67,13 +68,13 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
     /// <inheritdoc cref="Remove"/>
     public bool RemoveRef(in T item) => DoRemove(item);
 
-    bool ICollection<T>.Remove(T item) => DoRemove(item);
+    bool ICollection<T>.Remove(T item) => Header.DoRemove(item);
 
     public readonly bool Contains(in T item) => FindNode(item) != null;
 
     public readonly bool ContainsRef(in T item) => Contains(item);
 
-    readonly bool ICollection<T>.Contains(T item) => Contains(item);
+    bool ICollection<T>.Contains(T item) => Header.Contains(item);
 
     /// <summary>The node of an equal element, or null. Its item may be overwritten by an equal one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -120,6 +121,14 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
 
     readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    int ICollection<T>.Count => Header.Count;
+
+    void ICollection<T>.Clear() => Header.Clear();
+
+    void ICollection<T>.CopyTo(T[] array, int arrayIndex) => Header.CopyTo(array, arrayIndex);
+
+    void IDisposable.Dispose() => Header.Dispose();
+
     /// <summary>Each element, smallest first, followed by a space.</summary>
     public override readonly string ToString() => ElementText.Of(this, "{0} ");
 
@@ -151,6 +160,10 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
     /// <summary>A hook for views of a range. The whole set hides no element.</summary>
     internal readonly int TotalCount() => Count;
 
+    // The header that the interfaces work on, and not the boxed copy that they are called on.
+    [UnscopedRef]
+    private ref SortedSet<T> Header => ref CoreHeader.Of(ref this, _self);
+
     // The stack has room for the whole height of the tree, so that no walk can run out of memory halfway.
     private readonly Stack<IntPtr>* RentStack()
     {
@@ -174,7 +187,14 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
 
     // These two end a caller's foreach. Inlined, they swell its finally until its locals are kept out of registers.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private readonly void ReturnStack(Stack<IntPtr>* stack) => _stackPool->Return(stack);
+    private readonly void ReturnStack(Stack<IntPtr>* stack)
+    {
+        // A copy of a disposed enumerator holds the stack still. Taken back twice, it would be lent to two at once.
+        if (!_stackPool->Holds(stack))
+        {
+            _stackPool->Return(stack);
+        }
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ReleaseStack(Stack<IntPtr>* stack) => Block.Destroy(ref stack);
