@@ -45,6 +45,42 @@ public sealed class GuideTests : UITest
         Assert.Equal(calls, string.Join(' ', _calls));
     }
 
+    [Theory]
+    [InlineData("hidden, next step", "step down")]
+    [InlineData("hidden, shown again", "step down")]
+    [InlineData("next step on the press", "step down next click")]
+    [InlineData("tapped through", "step down step up step click")]
+    public void A_press_leaves_no_release_due_once_it_is_over(string how, string firstTap)
+    {
+        UIPassEvent pass = _mask.Owner.Add<UIPassEvent>();
+        pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, Step, isDown: true);
+        Click(_allowedAt);
+        Assert.Equal(firstTap, string.Join(' ', _calls));
+        _calls.Clear();
+
+        _mask.Owner.IsActive = true;
+        if (how == "hidden, next step")
+        {
+            NextStep();
+        }
+
+        Click(_otherAt);
+        Assert.Empty(_calls);
+
+        void Step()
+        {
+            _calls.Add("step");
+            _mask.Owner.IsActive = !how.StartsWith("hidden", StringComparison.Ordinal);
+            if (how == "next step on the press")
+            {
+                NextStep();
+            }
+        }
+
+        void NextStep() =>
+            pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, () => _calls.Add("next"), isDown: true);
+    }
+
     [Fact]
     public void The_spotlight_is_given_in_canvas_units_whatever_the_screen()
     {

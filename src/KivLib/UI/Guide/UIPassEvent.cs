@@ -28,7 +28,7 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     /// <param name="isDown">Lets presses and releases pass as well, so one tap runs the callback three times.</param>
     public void SetPassType(GuiderType gType, SceneObject? passObj, Action? onClick, bool isDown)
     {
-        (_onClick, _uniquePassObj, _isDown) = (onClick, passObj, isDown);
+        (_onClick, _uniquePassObj, _isDown, _downPressed) = (onClick, passObj, isDown, false);
         (_enablePass, _enableSpecialAction) = _settings.GetValueOrDefault(gType, (_enablePass, _enableSpecialAction));
     }
 
@@ -36,7 +36,7 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     {
         if (_enablePass)
         {
-            Pass(eventData, eventData.SendClick);
+            Pass(eventData, eventData.SendClick, isPress: false);
         }
     }
 
@@ -45,7 +45,7 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
         EngineLog.Log("OnPointerDown");
         if (_enablePass && _isDown)
         {
-            Pass(eventData, eventData.SendPress);
+            Pass(eventData, eventData.SendPress, isPress: true);
         }
     }
 
@@ -60,7 +60,10 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
         }
     }
 
-    private void Pass(PointerEvent eventData, Action<SceneObject> deliver)
+    // A release does not reach a hidden mask, so the press that it was due for is given up.
+    protected override void OnDisable() => _downPressed = false;
+
+    private void Pass(PointerEvent eventData, Action<SceneObject> deliver, bool isPress)
     {
         SceneObject? behind = Pointer.Raycast(eventData.Position).Find(hit => hit != eventData.Hit);
         if (behind is null || behind != _uniquePassObj)
@@ -68,14 +71,14 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
             return;
         }
 
-        // Decided first, because the callback often sets up the next step.
+        // Decided first, because the callback often sets up the next step or hides the mask, and either gives up
+        // the release that this press makes due. A click comes after its release, so it makes none due.
         bool isReplaced = _enableSpecialAction && _onClick is not null;
+        _downPressed |= isPress;
         _onClick?.Invoke();
         if (!isReplaced)
         {
             deliver(behind);
         }
-
-        _downPressed |= _isDown;
     }
 }
