@@ -14,6 +14,7 @@ public class UIGuider : Component
     private Material? material => Owner.Get<Image>()?.Material;
 
     /// <summary>Opens the spotlight, at once, just wide enough for the corners of the control.</summary>
+    /// <param name="canvas">The canvas that the mask is drawn on, in whose units the spotlight is given.</param>
     public void PlayGuiderAnimation(Canvas canvas, Image targetBtn)
     {
         target = targetBtn;
