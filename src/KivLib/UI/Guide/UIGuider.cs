@@ -8,6 +8,10 @@ public class UIGuider : Component
 {
     private readonly Vector3[] corners = new Vector3[4];
 
+    /// <summary>Set by templates; nothing here reads it.</summary>
+    [Authored]
+    public Vector4 center;
+
     /// <summary>The control that the spotlight was last put on.</summary>
     public Image? target { get; private set; }
 
