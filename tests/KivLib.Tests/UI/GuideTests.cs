@@ -82,6 +82,28 @@ public sealed class GuideTests : UITest
     }
 
     [Fact]
+    public void A_release_goes_to_the_object_that_had_the_press_when_its_callback_moves_the_guide_on()
+    {
+        SceneObject other = Root.Find("other")!;
+        UIEventListener.Get(other).OnUp = (_, _) => _calls.Add("other up");
+        UIPassEvent pass = _mask.Owner.Add<UIPassEvent>();
+        pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, Step, isDown: true);
+
+        Click(_allowedAt);
+
+        Assert.Equal("step down step up", string.Join(' ', _calls));
+
+        void Step()
+        {
+            _calls.Add("step");
+            if (_calls.Count > 2)
+            {
+                pass.SetPassType(GuiderType.CLICK_PERMIEAT, other, null, isDown: true);
+            }
+        }
+    }
+
+    [Fact]
     public void The_spotlight_is_given_in_canvas_units_whatever_the_screen()
     {
         Host.ScreenSize = new Vector2(1920, 1200);

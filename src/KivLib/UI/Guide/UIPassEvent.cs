@@ -54,9 +54,10 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
         EngineLog.Log("OnPointerUp");
         if (_enablePass && _isDown && _downPressed)
         {
+            // Taken first, because the callback may set up the next step with another object.
+            (SceneObject? pressed, _downPressed) = (_uniquePassObj, false);
             _onClick?.Invoke();
-            eventData.SendRelease(_uniquePassObj);
-            _downPressed = false;
+            eventData.SendRelease(pressed);
         }
     }
 
