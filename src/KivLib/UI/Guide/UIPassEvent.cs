@@ -23,7 +23,7 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     private bool _isDown;
     private bool _downPressed;
 
-    /// <summary>Sets the mask up for one tutorial step.</summary>
+    /// <summary>Sets the mask up for one tutorial step, with no press pending.</summary>
     /// <param name="onClick">Runs before each passing event; in a special step, instead of a press or click.</param>
     /// <param name="isDown">Lets presses and releases pass as well, so one tap runs the callback three times.</param>
     public void SetPassType(GuiderType gType, SceneObject? passObj, Action? onClick, bool isDown)
