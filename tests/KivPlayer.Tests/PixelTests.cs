@@ -55,9 +55,9 @@ public sealed class PixelTests : ContentTest
     }
 
     [Theory]
-    [InlineData(0, 0, 1)]
-    [InlineData(-150, 50, 1)]
-    [InlineData(200, 0, 0.5)]
+    [InlineData(0, 0, 1)] // The screen's own canvas.
+    [InlineData(-150, 50, 1)] // A canvas placed off the middle.
+    [InlineData(200, 0, 0.5)] // A canvas placed and scaled.
     public void A_spotlight_is_clear_inside_soft_at_its_edge_and_covers_no_more_than_its_mask(
         float x, float y, float scale)
     {
