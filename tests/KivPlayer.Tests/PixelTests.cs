@@ -54,24 +54,33 @@ public sealed class PixelTests : ContentTest
         Assert.InRange(picture.Count(Color.White), plain, plain * 1.05);
     }
 
-    [Fact]
-    public void A_spotlight_is_clear_inside_soft_at_its_edge_and_covers_no_more_than_its_mask()
+    [Theory]
+    [InlineData(0, 0, 1)] // The screen's own canvas.
+    [InlineData(-150, 50, 1)] // A canvas placed off the middle.
+    [InlineData(200, 0, 0.5)] // A canvas placed and scaled.
+    public void A_spotlight_is_clear_inside_soft_at_its_edge_and_covers_no_more_than_its_mask(
+        float x, float y, float scale)
     {
         Place<Image>("scene", 1280, 720);
-        Image button = Place<Image>("button", 60, 80, 200, 100);
-        Image mask = Place<Image>("mask", 1000, 600, 50, 0);
+        SceneObject canvas = Root;
+        if ((x, y, scale) != (0, 0, 1))
+        {
+            canvas = Place<Canvas>("canvas", 600, 400, x, y).Owner;
+            canvas.Transform.LocalScale = new Vector3(scale, scale, 1);
+        }
+
+        Image button = Place<Image>("button", 60, 80, 200, 100, canvas);
+        Image mask = Place<Image>("mask", 1000, 600, 50, 0, canvas);
         (mask.Color, mask.Material) = (Color.Black, new SpotlightMaterial { Softness = 20 });
-        mask.Owner.Add<UIGuider>().PlayGuiderAnimation(Root.Get<Canvas>()!, button);
+        mask.Owner.Add<UIGuider>().PlayGuiderAnimation(canvas.Get<Canvas>()!, button);
 
         Picture picture = Draw();
+        ByteColor At(float onCanvasX, float onCanvasY) => picture[x + (onCanvasX * scale), y + (onCanvasY * scale)];
 
+        Assert.All([At(200, 100), At(248, 100), At(200, 52), At(-460, 0)], pixel => Assert.Equal(255, pixel.R));
+        Assert.InRange(At(260, 100).R, 100, 155);
         Assert.All(
-            [picture[200, 100], picture[248, 100], picture[200, 52], picture[-460, 0]],
-            pixel => Assert.Equal(255, pixel.R));
-        Assert.InRange(picture[260, 100].R, 100, 155);
-        Assert.All(
-            [picture[272, 100], picture[200, 28], picture[-440, -290], picture[540, 290]],
-            pixel => Assert.Equal(_black, pixel));
+            [At(272, 100), At(200, 28), At(-440, -290), At(540, 290)], pixel => Assert.Equal(_black, pixel));
     }
 
     [Theory]

@@ -26,7 +26,8 @@ public sealed class ModelDemoTests : UITest
               "components": [{
                 "type": "{{{typeof(UIHeroDetailDemo)}}}",
                 "_leftBtn": {"object": "left"}, "_rightBtn": {"object": "right"},
-                "_heroInfo": {"object": "info"}, "_models": [{"object": "a"}, {"object": "b"}]
+                "_heroInfo": {"object": "info"}, "_models": [{"object": "a"}, {"object": "b"}],
+                "_heroBase": {"object": "base"}
               }],
               "children": [
                 {"name": "left", "position": [-100, 0, 0],
@@ -34,6 +35,7 @@ public sealed class ModelDemoTests : UITest
                 {"name": "right", "position": [100, 0, 0],
                  "components": [{"type": "UIRect", "SizeDelta": [50, 50]}, {"type": "Image"}]},
                 {"name": "info", "position": [-360, 0, 0]},
+                {"name": "base"},
                 {"name": "a", "active": false, "template": {"asset": "Hero.prefab"}},
                 {"name": "b", "active": false, "template": {"asset": "Hero.prefab"}}
               ]

@@ -5,7 +5,7 @@ namespace KivEngine;
 /// <summary>Covers the graphic's rectangle in its colour, but for a round opening with a soft edge.</summary>
 public sealed class SpotlightMaterial : Material
 {
-    /// <summary>The property that holds the opening's centre, in the units of the root canvas.</summary>
+    /// <summary>The property that holds the opening's centre, in the space of the graphic's canvas.</summary>
     public const string Center = "_Center";
 
     /// <summary>The property that holds the opening's radius, in the same units.</summary>
@@ -13,7 +13,7 @@ public sealed class SpotlightMaterial : Material
 
     private const int Segments = 64;
 
-    /// <summary>How far outside the radius the cover reaches its full colour.</summary>
+    /// <summary>How far outside the radius the cover reaches its full colour, in the same units.</summary>
     [Authored]
     public float Softness { get; set; } = 12;
 
@@ -25,11 +25,24 @@ public sealed class SpotlightMaterial : Material
             return;
         }
 
+        // The opening is given where the guide measured it, on the canvas that the cover is drawn on, which may be
+        // moved or scaled on the screen.
+        Matrix4x4 canvasToScreen = graphic.Owner.FindAbove<Canvas>()?.Transform.LocalToWorld ?? Screen.UIToPixels;
+        Matrix4x4.Invert(graphic.Transform.LocalToWorld, out Matrix4x4 screenToGraphic);
+        Matrix4x4 canvasToGraphic = canvasToScreen * screenToGraphic;
+        Matrix4x4.Invert(canvasToGraphic, out Matrix4x4 graphicToCanvas);
+
         Vector2 center = GetVector(Center).AsVector2();
-        float beyondScreen = radius + Softness + center.Length() + (Screen.Size.Length() / Screen.UIScale);
+        Rect area = graphic.Rect.LocalRect;
+        float farthest = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            farthest = Math.Max(farthest, Vector2.Distance(center, Vector2.Transform(area.Corner(i), graphicToCanvas)));
+        }
+
         mesh.Clear();
         AddRing(radius, graphic.Color with { A = 0 }, radius + Softness);
-        AddRing(radius + Softness, graphic.Color, beyondScreen);
+        AddRing(radius + Softness, graphic.Color, radius + Softness + (2 * farthest));
 
         void AddRing(float inner, Color innerColor, float outer)
         {
@@ -45,8 +58,8 @@ public sealed class SpotlightMaterial : Material
         void AddVertex(int segment, float distance, Color color)
         {
             (float sin, float cos) = float.SinCosPi(2f * segment / Segments);
-            Vector2 onScreen = Vector2.Transform(center + (new Vector2(cos, sin) * distance), Screen.UIToPixels);
-            mesh.Add(new MeshVertex(new Vector3(graphic.Rect.ScreenToLocal(onScreen), 0), color, default));
+            Vector2 onCanvas = center + (new Vector2(cos, sin) * distance);
+            mesh.Add(new MeshVertex(new Vector3(Vector2.Transform(onCanvas, canvasToGraphic), 0), color, default));
         }
     }
 }

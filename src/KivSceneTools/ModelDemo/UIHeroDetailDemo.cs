@@ -17,6 +17,12 @@ public class UIHeroDetailDemo : Component
     [Authored]
     private SceneObject _rightBtn = null!;
 
+    // Templates set it, and nothing here reads it.
+#pragma warning disable CS0169
+    [Authored]
+    private Transform? _heroBase;
+#pragma warning restore CS0169
+
     // Each carries a Run2Show.
     [Authored]
     private SceneObject[] _models = [];

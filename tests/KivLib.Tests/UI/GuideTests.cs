@@ -45,6 +45,64 @@ public sealed class GuideTests : UITest
         Assert.Equal(calls, string.Join(' ', _calls));
     }
 
+    [Theory]
+    [InlineData("hidden, next step", "step down")]
+    [InlineData("hidden, shown again", "step down")]
+    [InlineData("next step on the press", "step down next click")]
+    [InlineData("tapped through", "step down step up step click")]
+    public void A_press_leaves_no_release_due_once_it_is_over(string how, string firstTap)
+    {
+        UIPassEvent pass = _mask.Owner.Add<UIPassEvent>();
+        pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, Step, isDown: true);
+        Click(_allowedAt);
+        Assert.Equal(firstTap, string.Join(' ', _calls));
+        _calls.Clear();
+
+        _mask.Owner.IsActive = true;
+        if (how == "hidden, next step")
+        {
+            NextStep();
+        }
+
+        Click(_otherAt);
+        Assert.Empty(_calls);
+
+        void Step()
+        {
+            _calls.Add("step");
+            _mask.Owner.IsActive = !how.StartsWith("hidden", StringComparison.Ordinal);
+            if (how == "next step on the press")
+            {
+                NextStep();
+            }
+        }
+
+        void NextStep() =>
+            pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, () => _calls.Add("next"), isDown: true);
+    }
+
+    [Fact]
+    public void A_release_goes_to_the_object_that_had_the_press_when_its_callback_moves_the_guide_on()
+    {
+        SceneObject other = Root.Find("other")!;
+        UIEventListener.Get(other).OnUp = (_, _) => _calls.Add("other up");
+        UIPassEvent pass = _mask.Owner.Add<UIPassEvent>();
+        pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, Step, isDown: true);
+
+        Click(_allowedAt);
+
+        Assert.Equal("step down step up", string.Join(' ', _calls));
+
+        void Step()
+        {
+            _calls.Add("step");
+            if (_calls.Count > 2)
+            {
+                pass.SetPassType(GuiderType.CLICK_PERMIEAT, other, null, isDown: true);
+            }
+        }
+    }
+
     [Fact]
     public void The_spotlight_is_given_in_canvas_units_whatever_the_screen()
     {

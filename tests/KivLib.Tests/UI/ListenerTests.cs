@@ -58,4 +58,50 @@ public sealed class ListenerTests : UITest
         Assert.Equal(hasOtherView ? 40 : 0, outer.Get<ScrollView>()!.Content!.AnchoredPosition.Y);
         Assert.True(control.IsRaycastTarget);
     }
+
+    [Theory]
+    [InlineData(true, true, 60)] // The other view is let go, and glides on.
+    [InlineData(false, false, 40)] // A drag that goes on holds both as they were.
+    public void A_control_hidden_in_mid_drag_lets_go_of_the_other_view_and_is_hit_again_once_shown(
+        bool hides, bool isHit, float scrolled)
+    {
+        SceneObject outer = DefaultControlsOverwrite.CreateScrollView();
+        outer.SetParent(Root);
+        Image control = Place<Image>("control", 50, 50, x: 300);
+        control.Owner.Add<GDragEventDispatcher>().anotherScrollRect = outer.Get<ScrollView>();
+        RunFrame();
+        Point(PointerInput.Kind.Press, new Vector2(300, 0));
+        Point(PointerInput.Kind.Move, new Vector2(300, 40));
+        RunFrame(0.02);
+
+        // The end of the drag goes to a hidden object, which no longer handles it.
+        control.Owner.IsActive = !hides;
+        RunFrame(0.02);
+        float afterHiding = outer.Get<ScrollView>()!.Content!.AnchoredPosition.Y;
+        if (hides)
+        {
+            Point(PointerInput.Kind.Release, new Vector2(300, 40));
+            RunFrame();
+            control.Owner.IsActive = true;
+            RunFrame();
+        }
+
+        Assert.Equal((isHit, scrolled), (control.IsRaycastTarget, afterHiding));
+        Assert.Equal(isHit, Pointer.Raycast((Screen.Size / 2) + new Vector2(300, 0)).Contains(control.Owner));
+    }
+
+    [Fact]
+    public void A_control_hidden_between_drags_keeps_the_raycast_target_that_it_was_given()
+    {
+        Image control = Place<Image>("control", 50, 50);
+        control.Owner.Add<GDragEventDispatcher>().anotherScrollRect = Place<ScrollView>("view", 100, 100);
+        RunFrame();
+        Drag(Vector2.Zero, new Vector2(0, 40));
+        control.IsRaycastTarget = false;
+
+        control.Owner.IsActive = false;
+        control.Owner.IsActive = true;
+
+        Assert.False(control.IsRaycastTarget);
+    }
 }

@@ -72,6 +72,17 @@ public sealed class SmallComponentTests : UITest
             (4, new HexIdentity.Coordinate(2, -3)), (cell.Get<UISound>()!.ID, cell.Get<HexIdentity>()!.OffsetCoord));
     }
 
+    [Theory]
+    [InlineData("KivLib.StyleText", "m_IsPreText", "true")]
+    [InlineData("KivLib.UIGuider", "center", "[1, 2, 3, 4]")]
+    public void A_member_that_is_set_in_the_editor_is_authored_though_nothing_reads_it(
+        string type, string member, string value)
+    {
+        Instantiate($$"""{"components": [{"type": "{{type}}", "{{member}}": {{value}}}]}""");
+
+        Assert.Empty(Host.Errors);
+    }
+
     [Fact]
     public void A_deep_search_prefers_a_direct_child_and_then_the_first_subtree()
     {

@@ -10,19 +10,38 @@ public class GDragEventDispatcher : Component, IDragHandler
 
     private Image? thisRaycast;
 
+    // The last event of a drag that has begun and not yet ended here.
+    private PointerEvent? _dragging;
+
     public void OnBeginDrag(PointerEvent eventData)
     {
+        _dragging = eventData;
         anotherScrollRect?.OnBeginDrag(eventData);
         thisRaycast?.IsRaycastTarget = false;
     }
 
-    public void OnDrag(PointerEvent eventData) => anotherScrollRect?.OnDrag(eventData);
+    public void OnDrag(PointerEvent eventData)
+    {
+        _dragging = eventData;
+        anotherScrollRect?.OnDrag(eventData);
+    }
 
     public void OnEndDrag(PointerEvent eventData)
     {
+        _dragging = null;
         anotherScrollRect?.OnEndDrag(eventData);
         thisRaycast?.IsRaycastTarget = true;
     }
 
     protected override void OnStart() => thisRaycast = anotherScrollRect is null ? null : Owner.Get<Image>();
+
+    // The end of the drag does not reach a hidden object, so it is ended here, or the control would never again
+    // take the pointer and the other view would go on waiting for the finger.
+    protected override void OnDisable()
+    {
+        if (_dragging is { } last)
+        {
+            OnEndDrag(last);
+        }
+    }
 }

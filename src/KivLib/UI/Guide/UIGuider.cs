@@ -8,12 +8,17 @@ public class UIGuider : Component
 {
     private readonly Vector3[] corners = new Vector3[4];
 
+    /// <summary>Set by templates; nothing here reads it.</summary>
+    [Authored]
+    public Vector4 center;
+
     /// <summary>The control that the spotlight was last put on.</summary>
     public Image? target { get; private set; }
 
     private Material? material => Owner.Get<Image>()?.Material;
 
     /// <summary>Opens the spotlight, at once, just wide enough for the corners of the control.</summary>
+    /// <param name="canvas">The canvas that the mask is drawn on, in whose units the spotlight is given.</param>
     public void PlayGuiderAnimation(Canvas canvas, Image targetBtn)
     {
         target = targetBtn;

@@ -23,12 +23,12 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     private bool _isDown;
     private bool _downPressed;
 
-    /// <summary>Sets the mask up for one tutorial step.</summary>
+    /// <summary>Sets the mask up for one tutorial step, with no press pending.</summary>
     /// <param name="onClick">Runs before each passing event; in a special step, instead of a press or click.</param>
     /// <param name="isDown">Lets presses and releases pass as well, so one tap runs the callback three times.</param>
     public void SetPassType(GuiderType gType, SceneObject? passObj, Action? onClick, bool isDown)
     {
-        (_onClick, _uniquePassObj, _isDown) = (onClick, passObj, isDown);
+        (_onClick, _uniquePassObj, _isDown, _downPressed) = (onClick, passObj, isDown, false);
         (_enablePass, _enableSpecialAction) = _settings.GetValueOrDefault(gType, (_enablePass, _enableSpecialAction));
     }
 
@@ -36,7 +36,7 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     {
         if (_enablePass)
         {
-            Pass(eventData, eventData.SendClick);
+            Pass(eventData, eventData.SendClick, isPress: false);
         }
     }
 
@@ -45,7 +45,7 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
         EngineLog.Log("OnPointerDown");
         if (_enablePass && _isDown)
         {
-            Pass(eventData, eventData.SendPress);
+            Pass(eventData, eventData.SendPress, isPress: true);
         }
     }
 
@@ -54,13 +54,17 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
         EngineLog.Log("OnPointerUp");
         if (_enablePass && _isDown && _downPressed)
         {
+            // Taken first, because the callback may set up the next step with another object.
+            (SceneObject? pressed, _downPressed) = (_uniquePassObj, false);
             _onClick?.Invoke();
-            eventData.SendRelease(_uniquePassObj);
-            _downPressed = false;
+            eventData.SendRelease(pressed);
         }
     }
 
-    private void Pass(PointerEvent eventData, Action<SceneObject> deliver)
+    // A release does not reach a hidden mask, so the press that it was due for is given up.
+    protected override void OnDisable() => _downPressed = false;
+
+    private void Pass(PointerEvent eventData, Action<SceneObject> deliver, bool isPress)
     {
         SceneObject? behind = Pointer.Raycast(eventData.Position).Find(hit => hit != eventData.Hit);
         if (behind is null || behind != _uniquePassObj)
@@ -68,14 +72,14 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
             return;
         }
 
-        // Decided first, because the callback often sets up the next step.
+        // Decided first, because the callback often sets up the next step or hides the mask, and either gives up
+        // the release that this press makes due. A click comes after its release, so it makes none due.
         bool isReplaced = _enableSpecialAction && _onClick is not null;
+        _downPressed |= isPress;
         _onClick?.Invoke();
         if (!isReplaced)
         {
             deliver(behind);
         }
-
-        _downPressed |= _isDown;
     }
 }

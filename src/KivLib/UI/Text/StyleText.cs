@@ -22,6 +22,12 @@ public partial class StyleText : Label
     [Authored]
     private string? m_UniqueKey = "";
 
+    // Templates set it, and nothing here reads it.
+#pragma warning disable CS0169
+    [Authored]
+    private bool m_IsPreText;
+#pragma warning restore CS0169
+
     private Language _lastLanguage = Language.Default;
 
     public SizeStyle FontSizeStyle => m_SizeStyle;
