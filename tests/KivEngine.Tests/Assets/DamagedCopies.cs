@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace KivEngine.Tests;
+
+/// <summary>
+/// Works through randomly damaged copies of a file in a process of its own, the test run's program: a crash cannot be
+/// caught, and a copy that is never finished with must not stop the run.
+/// </summary>
+public static class DamagedCopies
+{
+    private const string SeedsVariable = "KIV_DAMAGE_SEEDS";
+
+    // Only ever reached by a test that is failing anyway.
+    private static readonly TimeSpan _patience = TimeSpan.FromMinutes(3);
+
+    /// <summary>
+    /// The seeds of the copies to work through: those that the parent process gives, else all of them. Setting the
+    /// variable to "first count" runs a few by hand.
+    /// </summary>
+    public static IEnumerable<int> Seeds(int count)
+    {
+        string[] range = (Environment.GetEnvironmentVariable(SeedsVariable) ?? $"0 {count}").Split(' ');
+        int first = int.Parse(range[0], CultureInfo.InvariantCulture);
+        return Enumerable.Range(first, int.Parse(range[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Runs an explicit test of this program on that many copies, and gives what it wrote.</summary>
+    /// <remarks>Fails unless the process ends well and in time; the failure shows the end of what it wrote.</remarks>
+    public static string WorkThroughInChild(Type test, string method, int count)
+    {
+        string program = Environment.ProcessPath!;
+        var launch = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { [SeedsVariable] = $"0 {count}" },
+        };
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
+        {
+            launch.ArgumentList.Add("exec");
+            launch.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
+        }
+
+        Array.ForEach(["-method", $"{test.FullName}.{method}", "-explicit", "only", "-noLogo"], launch.ArgumentList.Add);
+        using Process child = Process.Start(launch)!;
+        (Task<string> output, Task<string> errors) =
+            (child.StandardOutput.ReadToEndAsync(), child.StandardError.ReadToEndAsync());
+        bool finished = child.WaitForExit(_patience);
+        if (!finished)
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+
+        string said = $"{output.Result}\n{errors.Result}";
+        Assert.True(
+            finished && child.ExitCode == 0,
+            $"It {(finished ? $"ended with {child.ExitCode}" : "never finished")}.\n{said[^Math.Min(said.Length, 4000)..]}");
+        return output.Result;
+    }
+}
