@@ -43,7 +43,8 @@ public static class DamagedCopies
             launch.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
         }
 
-        Array.ForEach(["-method", $"{test.FullName}.{method}", "-explicit", "only", "-noLogo"], launch.ArgumentList.Add);
+        string[] run = ["-method", $"{test.FullName}.{method}", "-explicit", "only", "-noLogo"];
+        Array.ForEach(run, launch.ArgumentList.Add);
         using Process child = Process.Start(launch)!;
         (Task<string> output, Task<string> errors) =
             (child.StandardOutput.ReadToEndAsync(), child.StandardError.ReadToEndAsync());
@@ -55,9 +56,8 @@ public static class DamagedCopies
         }
 
         string said = $"{output.Result}\n{errors.Result}";
-        Assert.True(
-            finished && child.ExitCode == 0,
-            $"It {(finished ? $"ended with {child.ExitCode}" : "never finished")}.\n{said[^Math.Min(said.Length, 4000)..]}");
+        string end = finished ? $"ended with {child.ExitCode}" : "never finished";
+        Assert.True(finished && child.ExitCode == 0, $"It {end}.\n{said[^Math.Min(said.Length, 4000)..]}");
         return output.Result;
     }
 }

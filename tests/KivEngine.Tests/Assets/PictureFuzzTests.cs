@@ -5,8 +5,7 @@ public sealed class PictureFuzzTests : EngineTest
     private const int Seeds = 1500;
 
     // Two pieces of the shipped art, and each of them as a baseline and as a progressive JPEG.
-    private static readonly string[] _pictures =
-        [.. Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "Pictures")).Order(StringComparer.Ordinal)];
+    private static readonly string[] _pictures = Samples.In("Pictures");
 
     [Fact]
     public void Randomly_damaged_pictures_are_decoded_or_refused_without_crashing_or_hanging()
@@ -16,7 +15,9 @@ public sealed class PictureFuzzTests : EngineTest
         Assert.Contains($"Decoded {Seeds} damaged pictures:", said);
     }
 
-    /// <summary>The work of <see cref="Randomly_damaged_pictures_are_decoded_or_refused_without_crashing_or_hanging"/>.</summary>
+    /// <summary>
+    /// The work of <see cref="Randomly_damaged_pictures_are_decoded_or_refused_without_crashing_or_hanging"/>.
+    /// </summary>
     [Fact(Explicit = true)]
     public void Decodes_randomly_damaged_pictures()
     {

@@ -14,12 +14,13 @@ public sealed class PictureTests : EngineTest
     [InlineData("rounded.jpg", "with fill before it")]
     public void A_sound_picture_loads_at_its_size(string file, string form)
     {
-        byte[] picture = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Pictures", file));
+        byte[] picture = Samples.Read("Pictures", file);
         AddBuiltIn($"sound{Path.GetExtension(file)}", form == "as it is" ? picture : [0xFF, 0xFF, .. picture]);
 
         Texture? texture = BuiltInResources.Load<Sprite>("sound")?.Texture;
 
-        Assert.Equal(file.StartsWith("track", StringComparison.Ordinal) ? (64, 56) : (64, 64), (texture?.Width, texture?.Height));
+        (int, int) size = file.StartsWith("track", StringComparison.Ordinal) ? (64, 56) : (64, 64);
+        Assert.Equal(size, (texture?.Width, texture?.Height));
         Assert.Empty(Host.Errors);
     }
 
@@ -31,12 +32,14 @@ public sealed class PictureTests : EngineTest
     [InlineData("rounded-progressive.jpg", "table between the scans cut short")]
     public void A_jpeg_whose_segments_do_not_lie_whole_one_after_another_is_refused(string file, string damage)
     {
-        byte[] picture = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Pictures", file));
+        byte[] picture = Samples.Read("Pictures", file);
         byte[] damaged = damage switch
         {
             "first segment cut short" => picture[..12],
-            "first segment past the end" => [.. picture[..4], (byte)(picture.Length >> 8), (byte)picture.Length, .. picture[6..]],
-            "stray bytes before a segment past the end" => [.. picture[..20], 0x12, 0xFF, 0xE1, 0xFF, 0xFF, .. picture[20..]],
+            "first segment past the end" =>
+                [.. picture[..4], (byte)(picture.Length >> 8), (byte)picture.Length, .. picture[6..]],
+            "stray bytes before a segment past the end" =>
+                [.. picture[..20], 0x12, 0xFF, 0xE1, 0xFF, 0xFF, .. picture[20..]],
             "stray byte between segments" => [.. picture[..20], 0x12, .. picture[20..]],
             _ => picture[..150],
         };
