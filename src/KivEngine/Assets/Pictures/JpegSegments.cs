@@ -3,9 +3,9 @@ using System.Buffers.Binary;
 namespace KivEngine;
 
 /// <summary>
-/// Walks the segments of a JPEG file before the decoder sees them. Given a segment that runs past the end of the file,
-/// the decoder looks for the next marker for ever; and it passes over stray bytes between segments, so a walk that
-/// did too could read other segments than it does.
+/// Walks the segments of a JPEG file before the decoder sees them, because the decoder never finishes with a file
+/// whose segment runs past its end. The decoder passes over stray bytes between segments, so a walk that did too
+/// could find other segments than it does: a file with any is refused.
 /// </summary>
 internal static class JpegSegments
 {
