@@ -79,11 +79,11 @@ public sealed class BundleFuzzTests : EngineTest
         switch (random.Next(4))
         {
             case 0:
-                return random.Next(2) == 0 ? bundle[..random.Next(bundle.Length)] : Flipped(bundle, random);
+                return DamagedCopies.CutOrFlipped(bundle, random);
             case 1:
                 int indexLength = BinaryPrimitives.ReadInt32LittleEndian(bundle.AsSpan(4));
                 byte[] index = Open(bundle.AsSpan(HeaderSize, indexLength), key);
-                index = random.Next(3) == 0 ? index[..random.Next(index.Length)] : Flipped(index, random);
+                index = DamagedCopies.CutOrFlipped(index, random);
                 byte[] sealedIndex = Seal(index, key);
                 byte[] header = new byte[HeaderSize];
                 bundle.AsSpan(..4).CopyTo(header);
@@ -94,24 +94,13 @@ public sealed class BundleFuzzTests : EngineTest
                 int block = random.Next(_assets.Length);
                 start += _assets[..block].Sum(asset => asset.Bytes.Length + NonceSize + TagSize);
                 int length = _assets[block].Bytes.Length + NonceSize + TagSize;
-                byte[] asset = Seal(Flipped(Open(bundle.AsSpan(start, length), key), random), key);
+                byte[] asset = Seal(DamagedCopies.Flipped(Open(bundle.AsSpan(start, length), key), random), key);
                 asset.CopyTo(bundle, start);
                 return bundle;
             default:
                 BinaryPrimitives.WriteInt32LittleEndian(bundle.AsSpan(4), random.Next(int.MinValue, int.MaxValue));
                 return bundle;
         }
-    }
-
-    private static byte[] Flipped(byte[] bytes, Random random)
-    {
-        byte[] flipped = [.. bytes];
-        for (int flips = random.Next(1, 9); flips > 0 && flipped.Length > 0; flips--)
-        {
-            flipped[random.Next(flipped.Length)] ^= (byte)random.Next(1, 256);
-        }
-
-        return flipped;
     }
 
     // Without a key a block is its content between two parts of its digest; with one, AES-GCM under its digest.

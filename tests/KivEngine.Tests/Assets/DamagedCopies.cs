@@ -26,6 +26,22 @@ public static class DamagedCopies
         return Enumerable.Range(first, int.Parse(range[1], CultureInfo.InvariantCulture));
     }
 
+    /// <summary>A copy cut short, as a broken download leaves a file, or else with a few bytes changed.</summary>
+    public static byte[] CutOrFlipped(byte[] bytes, Random random) =>
+        random.Next(3) == 0 ? bytes[..random.Next(bytes.Length)] : Flipped(bytes, random);
+
+    /// <summary>A copy with one to eight bytes changed.</summary>
+    public static byte[] Flipped(byte[] bytes, Random random)
+    {
+        byte[] flipped = [.. bytes];
+        for (int flips = random.Next(1, 9); flips > 0 && flipped.Length > 0; flips--)
+        {
+            flipped[random.Next(flipped.Length)] ^= (byte)random.Next(1, 256);
+        }
+
+        return flipped;
+    }
+
     /// <summary>Runs an explicit test of this program on that many copies, and gives what it wrote.</summary>
     /// <remarks>Fails unless the process ends well and in time; the failure shows the end of what it wrote.</remarks>
     public static string WorkThroughInChild(Type test, string method, int count)

@@ -47,21 +47,6 @@ public sealed class PictureFuzzTests : EngineTest
 
     private static string NameOf(int seed) => $"damaged-{seed}-{Path.GetFileName(_pictures[seed % _pictures.Length])}";
 
-    // Cut short, as a broken download leaves a file, or with a few bytes changed.
-    private static byte[] Damaged(int seed)
-    {
-        var random = new Random(seed);
-        byte[] picture = File.ReadAllBytes(_pictures[seed % _pictures.Length]);
-        if (random.Next(3) == 0)
-        {
-            return picture[..random.Next(picture.Length)];
-        }
-
-        for (int flips = random.Next(1, 9); flips > 0; flips--)
-        {
-            picture[random.Next(picture.Length)] ^= (byte)random.Next(1, 256);
-        }
-
-        return picture;
-    }
+    private static byte[] Damaged(int seed) =>
+        DamagedCopies.CutOrFlipped(File.ReadAllBytes(_pictures[seed % _pictures.Length]), new Random(seed));
 }
