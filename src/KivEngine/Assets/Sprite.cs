@@ -9,6 +9,9 @@ public sealed class Sprite(Texture texture) : Asset
 
     internal static Sprite Decode(byte[] bytes)
     {
+        // The decoder goes by the bytes, whatever the file's extension.
+        JpegSegments.Check(bytes);
+
         ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         return new Sprite(new Texture(image.Width, image.Height, image.Data));
     }

@@ -1,34 +1,25 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Reflection;
-
 namespace KivEngine.Tests;
 
 public sealed class FontFuzzTests : UITest
 {
     private const int Seeds = 300;
     private const string Characters = "国中文字体你好一aAgé?W";
-    private const string SeedsVariable = "KIV_FONT_DAMAGE_SEEDS";
 
-    // Only ever reached by a test that is failing anyway.
-    private static readonly TimeSpan _patience = TimeSpan.FromMinutes(3);
-
-    // A crash cannot be caught, so the damaged copies are drawn by a process of their own, the test run's program.
     [Fact]
     public void Randomly_damaged_copies_of_the_font_are_drawn_without_crashing()
     {
-        Assert.Contains($"Drew {Seeds} damaged copies:", DrawInChild(0, Seeds));
+        string said = DamagedCopies.WorkThroughInChild(
+            typeof(FontFuzzTests), nameof(Draws_randomly_damaged_copies_of_the_font), Seeds);
+        Assert.Contains($"Drew {Seeds} damaged copies:", said);
     }
 
     /// <summary>The work of <see cref="Randomly_damaged_copies_of_the_font_are_drawn_without_crashing"/>.</summary>
     [Fact(Explicit = true)]
     public void Draws_randomly_damaged_copies_of_the_font()
     {
-        string[] range = (Environment.GetEnvironmentVariable(SeedsVariable) ?? $"0 {Seeds}").Split(' ');
-        (int first, int count) = (int.Parse(range[0], CultureInfo.InvariantCulture),
-            int.Parse(range[1], CultureInfo.InvariantCulture));
+        int[] seeds = [.. DamagedCopies.Seeds(Seeds)];
         (int refused, int withDamagedGlyphs) = (0, 0);
-        for (int seed = first; seed < first + count; seed++)
+        foreach (int seed in seeds)
         {
             // Said before the drawing, so that a crash shows which copy it was.
             Console.Error.WriteLine($"Drawing damaged copy {seed}.");
@@ -47,7 +38,7 @@ public sealed class FontFuzzTests : UITest
             withDamagedGlyphs += font is not null && !Host.Errors.IsEmpty ? 1 : 0;
         }
 
-        Console.WriteLine($"Drew {count} damaged copies: {refused} refused, {withDamagedGlyphs} with damaged glyphs.");
+        Console.WriteLine($"Drew {seeds.Length} damaged copies: {refused} refused, {withDamagedGlyphs} with damaged glyphs.");
     }
 
     // Most of the file is outlines of glyphs that are not drawn, so the flips go mostly where drawing reads.
@@ -69,38 +60,5 @@ public sealed class FontFuzzTests : UITest
         }
 
         return font.Bytes;
-    }
-
-    private static string DrawInChild(int first, int count)
-    {
-        string program = Environment.ProcessPath!;
-        var launch = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            Environment = { [SeedsVariable] = $"{first} {count}" },
-        };
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
-        {
-            launch.ArgumentList.Add("exec");
-            launch.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
-        }
-
-        string[] run = ["-method", $"{typeof(FontFuzzTests).FullName}.{nameof(Draws_randomly_damaged_copies_of_the_font)}"];
-        Array.ForEach([.. run, "-explicit", "only", "-noLogo"], launch.ArgumentList.Add);
-        using Process child = Process.Start(launch)!;
-        (Task<string> output, Task<string> errors) =
-            (child.StandardOutput.ReadToEndAsync(), child.StandardError.ReadToEndAsync());
-        if (!child.WaitForExit(_patience))
-        {
-            // A damaged font may also be one that the rasteriser never finishes with.
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
-        }
-
-        string said = $"{output.Result}\n{errors.Result}";
-        Assert.True(
-            child.ExitCode == 0, $"It ended with {child.ExitCode}.\n{said[^Math.Min(said.Length, 4000)..]}");
-        return output.Result;
     }
 }

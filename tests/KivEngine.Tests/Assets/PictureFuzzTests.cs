@@ -1,0 +1,52 @@
+namespace KivEngine.Tests;
+
+public sealed class PictureFuzzTests : EngineTest
+{
+    private const int Seeds = 1500;
+
+    // Two pieces of the shipped art, and each of them as a baseline and as a progressive JPEG.
+    private static readonly string[] _pictures = Samples.In("Pictures");
+
+    [Fact]
+    public void Randomly_damaged_pictures_are_decoded_or_refused_without_crashing_or_hanging()
+    {
+        string said = DamagedCopies.WorkThroughInChild(
+            typeof(PictureFuzzTests), nameof(Decodes_randomly_damaged_pictures), Seeds);
+        Assert.Contains($"Decoded {Seeds} damaged pictures:", said);
+    }
+
+    /// <summary>
+    /// The work of <see cref="Randomly_damaged_pictures_are_decoded_or_refused_without_crashing_or_hanging"/>.
+    /// </summary>
+    [Fact(Explicit = true)]
+    public void Decodes_randomly_damaged_pictures()
+    {
+        int[] seeds = [.. DamagedCopies.Seeds(Seeds)];
+        Array.ForEach(seeds, seed => AddBuiltIn(NameOf(seed), Damaged(seed)));
+        int refused = 0;
+        foreach (int seed in seeds)
+        {
+            // Said before the decoding, so that a crash or a hang shows which copy it was.
+            Console.Error.WriteLine($"Decoding {NameOf(seed)}.");
+            Host.Errors.Clear();
+            Sprite? sprite = BuiltInResources.Load<Sprite>(Path.GetFileNameWithoutExtension(NameOf(seed)));
+            if (sprite is null)
+            {
+                refused++;
+                Assert.Contains(NameOf(seed), Assert.Single(Host.Errors));
+            }
+            else
+            {
+                Texture texture = sprite.Texture;
+                Assert.Equal(texture.Width * texture.Height * 4, texture.Pixels.Length);
+            }
+        }
+
+        Console.WriteLine($"Decoded {seeds.Length} damaged pictures: {refused} refused.");
+    }
+
+    private static string NameOf(int seed) => $"damaged-{seed}-{Path.GetFileName(_pictures[seed % _pictures.Length])}";
+
+    private static byte[] Damaged(int seed) =>
+        DamagedCopies.CutOrFlipped(File.ReadAllBytes(_pictures[seed % _pictures.Length]), new Random(seed));
+}

@@ -1,0 +1,113 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace KivEngine.Tests;
+
+public sealed class TemplateFuzzTests : UITest
+{
+    private const int Seeds = 600;
+
+    // Two shipped templates: a window of the shell, and a hero of models.
+    private static readonly string[] _templates = Samples.In("Templates");
+
+    // Values of every kind, the ones that a member takes and the ones that it does not.
+    private static readonly string[] _values =
+        ["null", "true", "-1", "0", "2147483648", "1e39", "0.5", "\"\"", "\"#zz\"", "\"Default\"", "[]", "[1, 2]",
+            "[[1, 2], [3]]", "{}", "{\"asset\": \"Assets/none.png\"}", "{\"object\": \"\"}", "{\"object\": 3}",
+            "{\"type\": \"Image\"}", "{\"children\": [{}]}"];
+
+    // Those that JSON is made of, and a byte that UTF-8 never holds.
+    private static readonly byte[] _characters = [.. "{}[]\",:-.019aeE\\ "u8, 0xFF];
+
+    [Fact]
+    public void Randomly_damaged_templates_are_loaded_and_instantiated_or_refused_without_crashing_or_hanging()
+    {
+        string said = DamagedCopies.WorkThroughInChild(
+            typeof(TemplateFuzzTests), nameof(Instantiates_randomly_damaged_templates), Seeds);
+        Assert.Contains($"Instantiated {Seeds} damaged templates:", said);
+    }
+
+    /// <summary>
+    /// The work of
+    /// <see cref="Randomly_damaged_templates_are_loaded_and_instantiated_or_refused_without_crashing_or_hanging"/>.
+    /// </summary>
+    [Fact(Explicit = true)]
+    public void Instantiates_randomly_damaged_templates()
+    {
+        int[] seeds = [.. DamagedCopies.Seeds(Seeds)];
+        Array.ForEach(seeds, seed => AddBuiltIn(NameOf(seed), Damaged(seed)));
+        Array.ForEach(["rounded.png", "track.png"], picture => AddBuiltIn(picture, Samples.Read("Pictures", picture)));
+        int refused = 0;
+        foreach (int seed in seeds)
+        {
+            // Said before the work, so that a crash or a hang shows which copy it was.
+            Console.Error.WriteLine($"Instantiating {NameOf(seed)}.");
+            Host.Errors.Clear();
+            Template? template = BuiltInResources.Load<Template>(Path.GetFileNameWithoutExtension(NameOf(seed)));
+            if (template is null)
+            {
+                refused++;
+                Assert.Contains(Host.Errors, error => error.Contains(NameOf(seed), StringComparison.Ordinal));
+                continue;
+            }
+
+            SceneObject instance = template.Instantiate(Root);
+            RunFrames(2);
+            instance.DestroyNow();
+        }
+
+        Console.WriteLine($"Instantiated {seeds.Length} damaged templates: {refused} refused.");
+    }
+
+    private static string NameOf(int seed) =>
+        $"damaged-{seed}-{Path.GetFileName(_templates[seed % _templates.Length])}";
+
+    // Damage to the text mostly leaves JSON that does not parse, so most copies are damaged in their values instead.
+    private static byte[] Damaged(int seed)
+    {
+        var random = new Random(seed);
+        string text = File.ReadAllText(_templates[seed % _templates.Length]);
+        if (random.Next(4) == 0)
+        {
+            byte[] bytes = Encoding.UTF8.GetBytes(text);
+            for (int flips = random.Next(1, 9); flips > 0; flips--)
+            {
+                bytes[random.Next(bytes.Length)] = _characters[random.Next(_characters.Length)];
+            }
+
+            return bytes;
+        }
+
+        JsonNode root = JsonNode.Parse(text, documentOptions: new() { CommentHandling = JsonCommentHandling.Skip })!;
+        List<JsonNode> nodes = [.. Descendants(root)];
+        for (int changes = random.Next(1, 6); changes > 0; changes--)
+        {
+            JsonNode node = nodes[random.Next(1, nodes.Count)];
+            if (node.Parent is { } parent)
+            {
+                JsonNode? value = JsonNode.Parse(_values[random.Next(_values.Length)]);
+                if (parent is JsonObject members)
+                {
+                    members[node.GetPropertyName()] = value;
+                }
+                else
+                {
+                    ((JsonArray)parent)[node.GetElementIndex()] = value;
+                }
+
+                nodes = [.. Descendants(root)];
+            }
+        }
+
+        return Encoding.UTF8.GetBytes(root.ToJsonString());
+    }
+
+    private static IEnumerable<JsonNode> Descendants(JsonNode node) => node switch
+    {
+        JsonObject members =>
+            members.Select(member => member.Value).OfType<JsonNode>().SelectMany(Descendants).Prepend(node),
+        JsonArray items => items.OfType<JsonNode>().SelectMany(Descendants).Prepend(node),
+        _ => [node],
+    };
+}
