@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace KivEngine.Tests;
 
 public sealed class PictureTests : EngineTest
@@ -53,5 +55,33 @@ public sealed class PictureTests : EngineTest
         Assert.True(load.Join(_patience), "The picture is still being decoded.");
         Assert.Null(worn);
         Assert.Contains($"{name}.jpg", Assert.Single(Host.Errors));
+    }
+    [Theory]
+    [InlineData("track.png", Sprite.LongestSide + 1, 56)]
+    [InlineData("track.jpg", 64, Sprite.LongestSide + 1)]
+    [InlineData("track-progressive.jpg", 16000, 16000)]
+    public void A_picture_that_claims_a_side_longer_than_a_texture_takes_is_refused(string file, int width, int height)
+    {
+        byte[] picture = Samples.Read("Pictures", file);
+        string name = $"large{Path.GetExtension(file)}";
+        if (name.EndsWith(".png", StringComparison.Ordinal))
+        {
+            // The first chunk's width and height.
+            BinaryPrimitives.WriteInt32BigEndian(picture.AsSpan(16), width);
+            BinaryPrimitives.WriteInt32BigEndian(picture.AsSpan(20), height);
+        }
+        else
+        {
+            // The start of frame, baseline or progressive: its length and precision, then the height and width.
+            int frame = Enumerable.Range(0, picture.Length - 1)
+                .First(at => picture[at] == 0xFF && picture[at + 1] is 0xC0 or 0xC2);
+            BinaryPrimitives.WriteUInt16BigEndian(picture.AsSpan(frame + 5), (ushort)height);
+            BinaryPrimitives.WriteUInt16BigEndian(picture.AsSpan(frame + 7), (ushort)width);
+        }
+
+        AddBuiltIn(name, picture);
+
+        Assert.Null(BuiltInResources.Load<Sprite>("large"));
+        Assert.Contains(name, Assert.Single(Host.Errors));
     }
 }
