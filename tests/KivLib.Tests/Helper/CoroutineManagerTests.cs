@@ -75,8 +75,14 @@ public sealed class CoroutineManagerTests : EngineTest
 
         // A second pump would run the nested callback in the same frame.
         _manager.InvokeEndFrame(() => _manager.InvokeEndFrame(Note("nested")));
-
         Assert.Equal(["", "nested"], [Frame(), Frame()]);
+
+        // One that a second initialisation started would outlive the termination and run what was queued before.
+        _manager.InvokeEndFrame(Note("end"));
+        _manager.Invoke(Note("delayed"), 0);
+        _manager.Initialize();
+        _manager.Terminate();
+        Assert.Equal("", Frame(1));
     }
 
     [Fact]
