@@ -133,6 +133,9 @@ public sealed class DownloaderTests : ShellTest
         _context.Post(() => throw new InvalidOperationException("broken"));
         _context.Post(ran.Add, "state");
 
+        Assert.Throws<ArgumentNullException>(() => _context.Post(null!));
+        Assert.Throws<ArgumentNullException>(() => _context.Post(null!, "refused"));
+
         _context.Update();
 
         Assert.Equal(["state", "posted meanwhile"], ran);
