@@ -8,9 +8,19 @@ public sealed class ThreadSynchronizationContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<Action> m_Queue = new();
 
-    public void Post(Action action) => m_Queue.Enqueue(action);
+    /// <summary>Queues work for the next drain. Work without an action is refused here rather than in the drain.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        m_Queue.Enqueue(action);
+    }
 
-    public override void Post(SendOrPostCallback d, object? state) => Post(() => d(state));
+    /// <inheritdoc cref="Post(Action)"/>
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        Post(() => d(state));
+    }
 
     /// <summary>Runs the queue until it is empty, work posted meanwhile included. A failure is only logged.</summary>
     public void Update()

@@ -11,8 +11,9 @@ public static class JavaBridge
 
     public static IJavaReference FindClass(string className) => SideWith(className).FindClass(className);
 
-    public static IJavaReference New(string className, params object?[] arguments) =>
-        SideWith(className).New(className, arguments);
+    /// <summary>Creates a Java object. A lone null, which binds to the array, is one null argument.</summary>
+    public static IJavaReference New(string className, params object?[]? arguments) =>
+        SideWith(className).New(className, arguments ?? [null]);
 
     /// <summary>The current activity, or null when there is none. The caller disposes it.</summary>
     public static IJavaReference? CurrentActivity()

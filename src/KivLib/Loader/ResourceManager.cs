@@ -53,7 +53,18 @@ public sealed class ResourceManager
     }
 
     /// <summary>Loads an asset and keeps its bundles open until <see cref="AssetBundleManager.Unload"/>.</summary>
-    public Asset? Load(Type RawType, string strPath) => Load(RawType, strPath, taken: []);
+    public Asset? Load(Type RawType, string strPath)
+    {
+        List<string> taken = [];
+        try
+        {
+            return Load(RawType, strPath, taken);
+        }
+        finally
+        {
+            AssetBundleManager.Instance.KeepUntilUnload(strPath, taken);
+        }
+    }
 
     /// <summary>
     /// Loads an asset from its bundle or, where it has none that opens, the built-in resource with its file's name.
@@ -62,7 +73,7 @@ public sealed class ResourceManager
     public TAsset? Load<TAsset>(string strPath)
         where TAsset : Asset
     {
-        // Unloading by path would also give back references on bundles that failed to open, and so were never taken.
+        // Given back here rather than kept for an unload by path, since the caller keeps no bundle.
         List<string> taken = [];
         try
         {

@@ -22,6 +22,9 @@ public sealed partial class NetworkSystem
     private readonly FrameCutter _frames = new();
     private readonly Queue<MessageData> _receiveDataQueue = new();
     private volatile bool _isClosedByPeer;
+
+    // A read failure met while whole frames were still queued, which the update reports once it has delivered them.
+    private volatile string? _lastReadFailure;
     private DateTimeOffset m_LastReceiveTime;
 
     /// <summary>Switches the check for silence off until the next connection is established.</summary>
@@ -99,8 +102,27 @@ public sealed partial class NetworkSystem
         }
         catch (Exception failure)
         {
-            Drop(connection, FailureId, $"read error :{failure}");
+            if (!TryLeaveFailureToUpdate(connection, $"read error :{failure}"))
+            {
+                Drop(connection, FailureId, $"read error :{failure}");
+            }
+
             return false;
+        }
+    }
+
+    /// <summary>True when frames that arrived before the failure wait for delivery, which the report must follow.</summary>
+    private bool TryLeaveFailureToUpdate(Socket connection, string errorInfo)
+    {
+        lock (_gate)
+        {
+            if (_tcpClient != connection || _receiveDataQueue.Count == 0)
+            {
+                return false;
+            }
+
+            _lastReadFailure = errorInfo;
+            return true;
         }
     }
 
@@ -144,7 +166,7 @@ public sealed partial class NetworkSystem
     {
         lock (_gate)
         {
-            return _isClosedByPeer && _receiveDataQueue.Count > 0;
+            return (_isClosedByPeer || _lastReadFailure is not null) && _receiveDataQueue.Count > 0;
         }
     }
 
@@ -153,5 +175,6 @@ public sealed partial class NetworkSystem
         _frames.Clear();
         _receiveDataQueue.Clear();
         _isClosedByPeer = false;
+        _lastReadFailure = null;
     }
 }

@@ -31,7 +31,10 @@ public sealed partial class NetworkSystem
     /// <summary>Raised from <see cref="Update"/>, with null for its arguments.</summary>
     public event ConnectedEventHandler? OnConnected;
 
-    /// <summary>Raised, after closing, on the thread that met the failure, which may be the receive thread.</summary>
+    /// <summary>
+    /// Raised, after closing, on the thread that met the failure, which may be the receive thread; a read failure that
+    /// came after whole frames is raised from <see cref="Update"/>, once they have been delivered.
+    /// </summary>
     public event DisconnectedEventHandler? OnDisconnected;
 
     /// <summary>Raised from <see cref="Update"/> for each received message, in order.</summary>
@@ -86,10 +89,15 @@ public sealed partial class NetworkSystem
 
         if (_tcpClient is { } connection)
         {
-            // Read first: whatever the peer sent before it closed is in the queue by the time this is set.
+            // Read first: whatever arrived before the peer closed or the read failed is queued by the time these are set.
             bool isLost = _isClosedByPeer;
+            string? readFailure = _lastReadFailure;
             DeliverMessages();
-            if (isLost)
+            if (readFailure is not null)
+            {
+                Drop(connection, FailureId, readFailure);
+            }
+            else if (isLost)
             {
                 Drop(connection, LostId, UnexpectedDisconnect);
             }
@@ -118,7 +126,7 @@ public sealed partial class NetworkSystem
         }
         catch (Exception failure)
         {
-            // The update reports a peer that has closed, and delivers its last messages first.
+            // The update reports a peer that has closed, or a read that failed, and delivers the last messages first.
             if (!HasLastMessagesToDeliver())
             {
                 Drop(connection, LostId, $"client disconnect exception when sendMsg: {failure}");

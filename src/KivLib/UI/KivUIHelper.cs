@@ -7,9 +7,13 @@ namespace KivLib;
 /// <summary>Small operations that the screens share.</summary>
 public static class KivUIHelper
 {
-    /// <summary>A table of the arguments as key, value, key, value. An odd count is logged and gives null.</summary>
-    public static Hashtable? Hash(params object?[] args)
+    /// <summary>
+    /// A table of the arguments as key, value, key, value. An odd count is logged and gives null; a lone null, which
+    /// binds to the array, is one argument.
+    /// </summary>
+    public static Hashtable? Hash(params object?[]? args)
     {
+        args ??= [null];
         if (args.Length % 2 != 0)
         {
             EngineLog.Error("Error: Hash requires an even number of arguments!");
@@ -31,7 +35,8 @@ public static class KivUIHelper
 
     public static string RGB2Hex(int r, int g, int b) => $"{r:x2}{g:x2}{b:x2}";
 
-    public static string BuildString(params object?[] strList) => string.Concat(strList);
+    /// <summary>The arguments' texts joined; a lone null, which binds to the array, is one empty argument.</summary>
+    public static string BuildString(params object?[]? strList) => string.Concat(strList ?? [null]);
 
     /// <summary>Sets the layer of the object and of all below it.</summary>
     public static void SetLayer(SceneObject obj, string layerName) => SetLayer(obj, Layers.NumberOf(layerName));

@@ -7,13 +7,16 @@ public static class PlatformUtility
 {
     private const string HelperClass = "com.kivgame.utility.PlatformUtility";
 
-    /// <summary>Calls a static Java method. Any failure gives the default result and is not reported.</summary>
-    public static T? InnerCallStatic<T>(string className, string strFunction, params object?[] inParams)
+    /// <summary>
+    /// Calls a static Java method. Any failure gives the default result and is not reported. A lone null, which binds
+    /// to the array, is passed on as one null argument.
+    /// </summary>
+    public static T? InnerCallStatic<T>(string className, string strFunction, params object?[]? inParams)
     {
         try
         {
             using IJavaReference javaClass = JavaBridge.FindClass(className);
-            return javaClass.CallStatic<T>(strFunction, inParams);
+            return javaClass.CallStatic<T>(strFunction, inParams ?? [null]);
         }
         catch (Exception)
         {

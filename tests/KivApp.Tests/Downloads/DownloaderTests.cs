@@ -101,12 +101,40 @@ public sealed class DownloaderTests : ShellTest
     }
 
     [Fact]
+    public void Work_posted_for_a_request_that_has_been_replaced_or_closed_is_dropped_in_the_drain()
+    {
+        _server.AnswerFirst("/first/Bundles/a", exchange =>
+        {
+            exchange.SendHead(200, contentLength: 3000);
+            exchange.SendBytes(Noise(1000));
+        });
+        var receiver = new Receiver();
+        var downloader = new DownloaderHttp(_addresses, _context);
+        Task<byte[]?> result = downloader.Initialize(EServerAddressUrlType.Bundles, "local", "a", receiver);
+
+        // The cut request posts its progress before it fails and is replaced; no drain comes in between.
+        downloader.StartDownload();
+        RunUntil(() => Host.Errors.Count >= 1);
+        _context.Update();
+        Assert.Empty(receiver.Reports);
+
+        // The last request posts the null result, and the downloader is closed before the drain.
+        RunUntil(() => Host.Errors.Count == 10);
+        downloader.Dispose();
+        _context.Update();
+        Assert.Equal((false, EDownloadStatus.Downloading), (result.IsCompleted, downloader.Status));
+    }
+
+    [Fact]
     public void A_drain_runs_everything_in_order_past_a_failure()
     {
         List<object?> ran = [];
         _context.Post(() => _context.Post(() => ran.Add("posted meanwhile")));
         _context.Post(() => throw new InvalidOperationException("broken"));
         _context.Post(ran.Add, "state");
+
+        Assert.Throws<ArgumentNullException>(() => _context.Post(null!));
+        Assert.Throws<ArgumentNullException>(() => _context.Post(null!, "refused"));
 
         _context.Update();
 

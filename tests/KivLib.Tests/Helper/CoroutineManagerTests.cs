@@ -68,6 +68,21 @@ public sealed class CoroutineManagerTests : EngineTest
     }
 
     [Fact]
+    public void A_missing_routine_is_refused_at_once_and_costs_no_other_its_run_or_its_stop()
+    {
+        _manager.StartCoroutine(Forever("free"), autoRelease: false);
+        _manager.StartCoroutine(Forever("remembered"), autoRelease: true);
+
+        Assert.Throws<ArgumentNullException>(() => _manager.StartCoroutine(null!, autoRelease: true));
+        Assert.Throws<ArgumentNullException>(() => _manager.StartCoroutine(null!));
+        Assert.Throws<ArgumentNullException>(() => _manager.StopCoroutine(null!));
+        _manager.Terminate();
+
+        Assert.Equal("remembered-stopped free", Frame());
+        Assert.Empty(Host.Errors);
+    }
+
+    [Fact]
     public void Restarting_within_a_frame_leaves_one_pump()
     {
         Restart();
@@ -75,8 +90,14 @@ public sealed class CoroutineManagerTests : EngineTest
 
         // A second pump would run the nested callback in the same frame.
         _manager.InvokeEndFrame(() => _manager.InvokeEndFrame(Note("nested")));
-
         Assert.Equal(["", "nested"], [Frame(), Frame()]);
+
+        // One that a second initialisation started would outlive the termination and run what was queued before.
+        _manager.InvokeEndFrame(Note("end"));
+        _manager.Invoke(Note("delayed"), 0);
+        _manager.Initialize();
+        _manager.Terminate();
+        Assert.Equal("", Frame(1));
     }
 
     [Fact]

@@ -58,6 +58,8 @@ public sealed class LocalizationHelperTests : LoggedTest
         Assert.Equal("再见1", LocalizationHelper.FormatString("bye", 1));
         Assert.Equal("1+2", LocalizationHelper.FormatString("sum", 1, 2));
         Assert.Equal("1+2", LocalizationHelper.FormatString("sum", 1, 2, 3));
+        Assert.Equal("再见", LocalizationHelper.FormatString("bye", null));
+        Assert.Equal("+", LocalizationHelper.FormatString("sum", null, null));
     }
 
     [Fact]

@@ -84,6 +84,29 @@ public sealed class RendererTimerManagerTests
     }
 
     [Fact]
+    public void An_update_from_inside_a_timer_runs_what_is_due_then_and_each_timer_runs_once()
+    {
+        bool hasNested = false;
+        _timers.Invoke(A, 0);
+        _timers.Invoke(
+            () =>
+            {
+                _ran += "x";
+                if (!hasNested)
+                {
+                    hasNested = true;
+                    _timers.OnUpdate(5);
+                }
+            },
+            0);
+        _timers.Invoke(B, 3);
+        _timers.Invoke(C, 5);
+        _timers.Invoke(A, 6);
+
+        Assert.Equal(["xcba", "", "a"], [Update(0), Update(0), Update(1)]);
+    }
+
+    [Fact]
     public void A_failing_timer_stays_pending_with_those_that_it_held_up()
     {
         int attempts = 0;

@@ -30,6 +30,33 @@ public sealed class ThreadManagerTests : EngineTest
     }
 
     [Fact]
+    public void An_update_from_inside_an_action_runs_what_is_due_then_and_each_item_runs_once()
+    {
+        _manager.QueueOnMainThread(_ran.Add, "a");
+        _manager.QueueOnMainThread(_ => NestedUpdate("b", "b-queued"));
+        _manager.QueueOnMainThread(_ran.Add, "c");
+        _manager.QueueOnMainThread(_ran.Add, "due", 1);
+        _manager.QueueOnMainThread(_ => NestedUpdate("late", "late-queued"), null, 2);
+        _manager.QueueOnMainThread(_ran.Add, "later", 2);
+
+        Assert.Equal(["a b b-queued due c", "late late-queued later", ""], [Update(1), Update(1), Update(1)]);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Work_without_an_action_is_refused_when_it_is_queued(float time)
+    {
+        _manager.QueueOnMainThread(_ran.Add, "kept", time);
+
+        Assert.Throws<ArgumentNullException>(() => _manager.QueueOnMainThread(null!, "refused", time));
+        Assert.Throws<ArgumentNullException>(() => _manager.QueueOnMainThread(null!, "refused"));
+        Assert.Throws<ArgumentNullException>(() => _manager.QueueOnMainThread(null!));
+        Assert.Equal("kept", Update(2));
+    }
+
+    [Fact]
     public void Work_from_many_threads_runs_exactly_once()
     {
         const int Count = 50_000;
@@ -44,6 +71,13 @@ public sealed class ThreadManagerTests : EngineTest
 
         _manager.OnUpdate();
         Assert.Equal(Enumerable.Range(0, Count), _ran.Cast<int>().Order());
+    }
+
+    private void NestedUpdate(string name, string queued)
+    {
+        _ran.Add(name);
+        _manager.QueueOnMainThread(_ran.Add, queued);
+        _manager.OnUpdate();
     }
 
     private string Update(double seconds)

@@ -74,6 +74,24 @@ public sealed class TimeCountDownTests : EngineTest
     }
 
     [Fact]
+    public void An_update_from_inside_a_callback_steps_every_countdown_and_the_interrupted_one_goes_on()
+    {
+        TimeCountDownEntity[] all = [Add(10), Add(10), Add(10)];
+        int nested = 0;
+        all[1].SetOnSecond((_, _, _) =>
+        {
+            if (nested++ == 0)
+            {
+                _manager.OnUpdate();
+            }
+        });
+
+        Step(1);
+
+        Assert.Equal([8f, 8, 8], all.Select(countdown => countdown.GetValue()));
+    }
+
+    [Fact]
     public void A_callback_may_terminate_the_manager_and_add_a_new_countdown()
     {
         List<TimeCountDownEntity> all = [Add(1), Add(10)];

@@ -33,6 +33,45 @@ public sealed class AssetBundleManagerTests : BundleTest
     }
 
     [Fact]
+    public void Unloading_an_asset_gives_back_what_one_of_its_loads_took_and_no_more()
+    {
+        File.Delete(Files[$"{Shipped}/Bundles/fonts"]);
+        Bundles.LoadAssetBundle(A);
+        WriteBundle(Shipped, "fonts");
+        Bundles.LoadFromFile("fonts");
+        ResourceManager.Instance.Load(typeof(TextAsset), A);
+        Assert.Equal([2, 2, 2], ReferencesOn("ui", "common", "fonts"));
+
+        Bundles.Unload(A);
+        Bundles.Unload(A);
+        Bundles.Unload(A);
+
+        Assert.Equal([0, 0, 1], ReferencesOn("ui", "common", "fonts"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_from_before_the_table_was_read_again_gives_back_nothing(bool terminates)
+    {
+        Bundles.LoadAssetBundle(Texts);
+        if (terminates)
+        {
+            Bundles.Terminate();
+            Bundles.Initialize();
+        }
+        else
+        {
+            Bundles.ReInitialize();
+        }
+
+        Bundles.LoadAssetBundle(A);
+        Bundles.Unload(Texts);
+
+        Assert.Equal([1, 1, 1], ReferencesOn("ui", "common", "fonts"));
+    }
+
+    [Fact]
     public void Without_its_own_bundle_an_asset_takes_no_reference()
     {
         Assert.Null(Bundles.LoadAssetBundle(Icon));

@@ -90,13 +90,19 @@ public sealed class NetworkSystemTests : LoggedTest
     [InlineData("FFFFFF7F", "2147483647")]
     [InlineData("03000000", null)]
     [InlineData("00000080", null)]
-    public void An_impossible_length_ends_the_connection_as_a_read_failure(string length, string? loggedAsTooLong)
+    public void An_impossible_length_ends_the_connection_as_a_read_failure_after_the_frames_before_it(
+        string length, string? loggedAsTooLong)
     {
         Socket peer = Connect(_client);
 
-        Send(peer, length + "09000000");
+        // In one write, so that the frames and the impossible length are read and cut together, and with no update
+        // meanwhile that could take the frames before the failure is met.
+        Send(peer, Accepted + Refused + length + "09000000");
+        LetTheReceiverPoll(3);
 
-        Assert.StartsWith("disconnected -1 read error :", NextEvents(1)[0]);
+        string[] events = NextEvents(3);
+        Assert.Equal([Reply(Accepted), Reply(Refused)], events[..2]);
+        Assert.StartsWith("disconnected -1 read error :", events[2]);
         Assert.Equal(
             loggedAsTooLong is null ? [] : [$"[ERROR]:can't parse messagetype = 9len = {loggedAsTooLong}"],
             Host.Errors.SkipLast(1).ToArray());
@@ -117,6 +123,23 @@ public sealed class NetworkSystemTests : LoggedTest
 
         Send(Connect(_client), Refused);
         Assert.Equal([Reply(Refused)], NextEvents(1));
+    }
+
+    [Fact]
+    public void A_reset_is_reported_as_a_read_failure_after_the_frames_that_came_before_it()
+    {
+        Socket peer = Connect(_client);
+        Send(peer, Accepted + Refused);
+        LetTheReceiverPoll(3);
+
+        peer.LingerState = new LingerOption(enable: true, seconds: 0);
+        peer.Close();
+        LetTheReceiverPoll(3);
+
+        string[] events = NextEvents(3);
+        Assert.Equal([Reply(Accepted), Reply(Refused)], events[..2]);
+        Assert.StartsWith("disconnected -1 read error :", events[2]);
+        AssertNothingMoreHappens();
     }
 
     [Fact]

@@ -139,7 +139,9 @@ public sealed class SmallComponentTests : UITest
     {
         Assert.Equal(2, KivUIHelper.Hash("a", 1, "b", 2)!["b"]);
         Assert.Null(KivUIHelper.Hash("a", 1, "b"));
-        Assert.Equal(["Error: Hash requires an even number of arguments!"], Host.Errors);
+        Assert.Null(KivUIHelper.Hash(null));
+        Assert.Equal(Enumerable.Repeat("Error: Hash requires an even number of arguments!", 2), Host.Errors);
+        Assert.Equal(("", "a"), (KivUIHelper.BuildString(null), KivUIHelper.BuildString("a", null)));
         Assert.Equal("7f00ff", KivUIHelper.RGB2Hex(new Color(0.5f, 0, 1, 0)));
 
         var (atlas, first) = (new UISpriteAtlas(), new Sprite(new Texture(0, 0, [])));

@@ -22,6 +22,17 @@ public class PlatformUtilityTests : BridgeTest
     }
 
     [Fact]
+    public void A_lone_null_is_passed_on_as_one_argument()
+    {
+        Java.Results["echo"] = "answer";
+
+        Assert.Equal("answer", PlatformUtility.InnerCallStatic<string>("a.B", "echo", null));
+        JavaBridge.New("a.B", null).Dispose();
+
+        Assert.Equal(["static a.B.echo(<null>)", "a.B.<init>(<null>)"], JavaCalls);
+    }
+
+    [Fact]
     public void A_failing_static_call_gives_the_default_in_silence()
     {
         Java.Results["GetOAID"] = new JavaException("broken");

@@ -48,9 +48,12 @@ public sealed class LocalizationHelper : KivSingleton<LocalizationHelper>
     public static string? FormatString(string formatTag, object? arg0, object? arg1, object? arg2) =>
         FormatString(formatTag, [arg0, arg1, arg2]);
 
-    /// <summary>The key's text with its placeholders filled, or null where the file left that text out.</summary>
-    public static string? FormatString(string formatTag, params object?[] args) =>
-        FormatString(formatTag) is { } text ? string.Format(text, args) : null;
+    /// <summary>
+    /// The key's text with its placeholders filled, or null where the file left that text out. A lone null, which
+    /// binds to the array, is one null argument.
+    /// </summary>
+    public static string? FormatString(string formatTag, params object?[]? args) =>
+        FormatString(formatTag) is { } text ? string.Format(text, args ?? [null]) : null;
 
     /// <summary>Loads the pre-texts, the default font and the saved language.</summary>
     public void Initialize()

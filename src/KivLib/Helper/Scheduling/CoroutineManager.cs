@@ -49,11 +49,19 @@ public sealed class CoroutineManager : KivSingleton<CoroutineManager>
         m_Pump.AddDelayed(new CorSecondsEntity(callback, FrameClock.Time + delaySeconds));
 
     /// <summary>Runs the routine's first step now and the rest in later frames. Needs no initialisation.</summary>
-    public void StartCoroutine(IEnumerator routine) => CoroutineBehaviour.Instance.StartRoutine(routine);
+    public void StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        CoroutineBehaviour.Instance.StartRoutine(routine);
+    }
 
-    /// <summary>Starts a routine; with <paramref name="autoRelease"/>, <see cref="Terminate"/> stops it.</summary>
+    /// <summary>
+    /// Starts a routine; with <paramref name="autoRelease"/>, <see cref="Terminate"/> stops it. A missing routine is
+    /// refused here: remembered, it would keep the termination from those remembered before it.
+    /// </summary>
     public void StartCoroutine(IEnumerator routine, bool autoRelease)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         if (autoRelease)
         {
             m_LoadedEnumerator.Add(routine);
@@ -62,8 +70,10 @@ public sealed class CoroutineManager : KivSingleton<CoroutineManager>
         StartCoroutine(routine);
     }
 
+    /// <summary>Stops one routine; a missing one is refused, where the host would take it for all of its routines.</summary>
     public void StopCoroutine(IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         m_LoadedEnumerator.Remove(routine);
         CoroutineBehaviour.Instance.StopRoutine(routine);
     }

@@ -15,9 +15,10 @@ public sealed class RendererTimerManager : KivSingleton<RendererTimerManager>
     private long m_nUpdateTimer;
     private bool m_bInitialized;
 
-    // The update's place in the list. Callbacks may remove entries, so every removal keeps these two true.
-    private int m_nUnvisitedCount;
-    private TimeEntity? m_RunningEntity;
+    // Each update's place in the list and the entry that it runs, the outermost update first, since a callback may
+    // call an update of its own. Callbacks may remove entries, so every removal keeps these true.
+    private readonly List<int> m_UnvisitedCounts = [];
+    private readonly List<TimeEntity?> m_RunningEntities = [];
 
     /// <summary>Starts at tick 0 with no timers, unless the manager is initialised already.</summary>
     public void Initialize()
@@ -58,25 +59,38 @@ public sealed class RendererTimerManager : KivSingleton<RendererTimerManager>
         }
     }
 
-    /// <summary>Counts ticks and runs the due timers, the newest first. One that throws stays pending.</summary>
+    /// <summary>
+    /// Counts ticks and runs the due timers, the newest first. One that throws stays pending. Called from a timer, it
+    /// runs what is due by then, except the timers being run, and the update that it interrupts goes on after it.
+    /// </summary>
     public void OnUpdate(int nUpdateDelta)
     {
         m_nUpdateTimer += nUpdateDelta;
-        m_nUnvisitedCount = m_TimeEntityList.Count;
-        while (m_nUnvisitedCount > 0)
+        int pass = m_UnvisitedCounts.Count;
+        m_UnvisitedCounts.Add(m_TimeEntityList.Count);
+        m_RunningEntities.Add(null);
+        try
         {
-            TimeEntity entity = m_TimeEntityList[--m_nUnvisitedCount];
-            if (entity.Time > m_nUpdateTimer)
+            while (m_UnvisitedCounts[pass] > 0)
             {
-                continue;
-            }
+                TimeEntity entity = m_TimeEntityList[--m_UnvisitedCounts[pass]];
+                if (entity.Time > m_nUpdateTimer || m_RunningEntities.Contains(entity))
+                {
+                    continue;
+                }
 
-            m_RunningEntity = entity;
-            entity.Function?.Invoke();
-            if (m_RunningEntity is not null)
-            {
-                RemoveAt(m_nUnvisitedCount);
+                m_RunningEntities[pass] = entity;
+                entity.Function?.Invoke();
+                if (m_RunningEntities[pass] is not null)
+                {
+                    RemoveAt(m_UnvisitedCounts[pass]);
+                }
             }
+        }
+        finally
+        {
+            m_UnvisitedCounts.RemoveAt(pass);
+            m_RunningEntities.RemoveAt(pass);
         }
     }
 
@@ -84,14 +98,17 @@ public sealed class RendererTimerManager : KivSingleton<RendererTimerManager>
     {
         TimeEntity entity = m_TimeEntityList[index];
         m_TimeEntityList.RemoveAt(index);
-        if (index < m_nUnvisitedCount)
+        for (int pass = 0; pass < m_UnvisitedCounts.Count; pass++)
         {
-            m_nUnvisitedCount--;
-        }
+            if (index < m_UnvisitedCounts[pass])
+            {
+                m_UnvisitedCounts[pass]--;
+            }
 
-        if (entity == m_RunningEntity)
-        {
-            m_RunningEntity = null;
+            if (entity == m_RunningEntities[pass])
+            {
+                m_RunningEntities[pass] = null;
+            }
         }
 
         entity.Function = null;
@@ -101,8 +118,10 @@ public sealed class RendererTimerManager : KivSingleton<RendererTimerManager>
     private void DropTimers()
     {
         m_TimeEntityList.Clear();
-        m_nUnvisitedCount = 0;
-        m_RunningEntity = null;
+        for (int pass = 0; pass < m_UnvisitedCounts.Count; pass++)
+        {
+            (m_UnvisitedCounts[pass], m_RunningEntities[pass]) = (0, null);
+        }
     }
 
     private sealed class TimeEntity

@@ -10,6 +10,9 @@ public sealed class ThreadManager : KivSingleton<ThreadManager>
     private readonly List<DelayedQueueItem> _delayed = [];
     private readonly List<DelayedQueueItem> _currentDelayed = [];
 
+    // Set while an update runs its batches, so that an update called from one of the actions takes batches of its own.
+    private bool _isRunning;
+
     /// <summary>Does nothing: the queues live as long as the service.</summary>
     public void Initialize()
     {
@@ -29,6 +32,7 @@ public sealed class ThreadManager : KivSingleton<ThreadManager>
     /// <summary>Queues work that is due in so many seconds. A delay reads the frame clock: main thread only.</summary>
     public void QueueOnMainThread(Action<object?> taction, object? tparam, float time)
     {
+        ArgumentNullException.ThrowIfNull(taction);
         if (time > 0)
         {
             lock (_delayed)
@@ -45,37 +49,58 @@ public sealed class ThreadManager : KivSingleton<ThreadManager>
         }
     }
 
-    /// <summary>Runs what is due, in order. A failure passes to the caller and costs the rest of its batch.</summary>
+    /// <summary>
+    /// Runs what is due, in order. A failure passes to the caller and costs the rest of its batch. Called from one of
+    /// the actions, it runs what is due by then, and the batch that it interrupts goes on after it.
+    /// </summary>
     public void OnUpdate()
     {
-        TakeImmediateWork();
-        _currentActions.ForEach(static item => item.action(item.param));
-        TakeDueWork();
-        _currentDelayed.ForEach(static item => item.action(item.param));
+        bool isNested = _isRunning;
+        List<NoDelayedQueueItem> actions = isNested ? [] : _currentActions;
+        List<DelayedQueueItem> delayed = isNested ? [] : _currentDelayed;
+        _isRunning = true;
+        try
+        {
+            TakeImmediateWork(actions);
+            foreach (NoDelayedQueueItem item in actions)
+            {
+                item.action(item.param);
+            }
+
+            TakeDueWork(delayed);
+            foreach (DelayedQueueItem item in delayed)
+            {
+                item.action(item.param);
+            }
+        }
+        finally
+        {
+            _isRunning = isNested;
+        }
     }
 
     private static bool IsDue(DelayedQueueItem item) => item.time <= FrameClock.Time;
 
-    private void TakeImmediateWork()
+    private void TakeImmediateWork(List<NoDelayedQueueItem> batch)
     {
-        _currentActions.Clear();
+        batch.Clear();
         lock (_actions)
         {
-            _currentActions.AddRange(_actions);
+            batch.AddRange(_actions);
             _actions.Clear();
         }
     }
 
-    private void TakeDueWork()
+    private void TakeDueWork(List<DelayedQueueItem> batch)
     {
-        _currentDelayed.Clear();
+        batch.Clear();
         lock (_delayed)
         {
             foreach (DelayedQueueItem item in _delayed)
             {
                 if (IsDue(item))
                 {
-                    _currentDelayed.Add(item);
+                    batch.Add(item);
                 }
             }
 

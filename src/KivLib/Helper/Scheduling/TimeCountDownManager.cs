@@ -5,8 +5,9 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
 {
     private readonly List<TimeCountDownEntity> _pool = [];
 
-    // The update's place in the list, which a callback that removes countdowns moves along with them.
-    private int _steppedCount;
+    // Each update's place in the list, the outermost first, since a callback may call an update of its own. A
+    // callback that removes countdowns moves them along.
+    private readonly List<int> _steppedCounts = [];
 
     /// <summary>Appends a countdown. One that is added twice is stepped twice.</summary>
     public void AddToPool(TimeCountDownEntity? counter)
@@ -29,19 +30,33 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
         }
 
         _pool.RemoveAt(index);
-        if (index < _steppedCount)
+        for (int pass = 0; pass < _steppedCounts.Count; pass++)
         {
-            _steppedCount--;
+            if (index < _steppedCounts[pass])
+            {
+                _steppedCounts[pass]--;
+            }
         }
     }
 
-    /// <summary>Steps every countdown in the order of adding, those that a callback adds included.</summary>
+    /// <summary>
+    /// Steps every countdown in the order of adding, those that a callback adds included. Called from a callback, it
+    /// steps them all once more, and the update that it interrupts goes on after it.
+    /// </summary>
     public void OnUpdate()
     {
-        _steppedCount = 0;
-        while (_steppedCount < _pool.Count)
+        int pass = _steppedCounts.Count;
+        _steppedCounts.Add(0);
+        try
         {
-            _pool[_steppedCount++].Update();
+            while (_steppedCounts[pass] < _pool.Count)
+            {
+                _pool[_steppedCounts[pass]++].Update();
+            }
+        }
+        finally
+        {
+            _steppedCounts.RemoveAt(pass);
         }
     }
 
@@ -49,6 +64,9 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
     public void Terminate()
     {
         _pool.Clear();
-        _steppedCount = 0;
+        for (int pass = 0; pass < _steppedCounts.Count; pass++)
+        {
+            _steppedCounts[pass] = 0;
+        }
     }
 }

@@ -14,6 +14,10 @@ public sealed partial class AssetBundleManager
     public Func<int, string?>? OnDecrypthCallback;
 
     private readonly Dictionary<string, AssetBundleItem> m_LoadedBundleItemDict = [];
+
+    // The references that each load of an asset took, the latest on top, so that unloading it gives back no more:
+    // a dependency that did not open took none.
+    private readonly Dictionary<string, Stack<List<string>>> m_TakenByLoads = [];
     private bool m_bInitializeHasRun;
 
     private AssetBundleManager()
@@ -29,6 +33,7 @@ public sealed partial class AssetBundleManager
         m_bInitializeHasRun = true;
         IsInitialize = false;
         m_LoadedBundleItemDict.Clear();
+        m_TakenByLoads.Clear();
         ClearTable();
         if (ReadTable() is not { } table)
         {
@@ -60,6 +65,7 @@ public sealed partial class AssetBundleManager
         if (m_bInitializeHasRun)
         {
             CloseAll(destroyAssets: true);
+            m_TakenByLoads.Clear();
             m_AssetBundleConfigDictionary.Clear();
             Bundle.DecryptionKey = null;
             IsInitialize = false;
@@ -70,10 +76,21 @@ public sealed partial class AssetBundleManager
     public void InitializeDecryptKey(int version) => Bundle.DecryptionKey = OnDecrypthCallback?.Invoke(version);
 
     /// <summary>
-    /// Takes a reference on an asset's bundle and on each dependency that opens. Null, with no reference taken, when
-    /// the table lacks the path or the asset's own bundle does not open.
+    /// Takes a reference on an asset's bundle and on each dependency that opens, until <see cref="Unload"/>. Null, with
+    /// no reference taken, when the table lacks the path or the asset's own bundle does not open.
     /// </summary>
-    public AssetBundleItem? LoadAssetBundle(string strPath) => LoadAssetBundle(strPath, taken: []);
+    public AssetBundleItem? LoadAssetBundle(string strPath)
+    {
+        List<string> taken = [];
+        try
+        {
+            return LoadAssetBundle(strPath, taken);
+        }
+        finally
+        {
+            KeepUntilUnload(strPath, taken);
+        }
+    }
 
     /// <summary>Takes one reference on a bundle, opening it if need be. A failure is logged and gives null.</summary>
     public AssetBundleItem? LoadFromFile(string strBundleName)
@@ -96,14 +113,24 @@ public sealed partial class AssetBundleManager
     /// <summary>Opens the bundle at a path, uncounted: closing it is up to the caller.</summary>
     public Bundle? LoadFromFileInternal(string path) => Bundle.Open(path);
 
-    /// <summary>Gives back one reference on an asset's bundle and on each of its dependencies.</summary>
+    /// <summary>
+    /// Gives back the references that one load of the asset took, on its bundle and its dependencies. Without a load
+    /// since the table was read, it does nothing.
+    /// </summary>
     public void Unload(string assetPath)
     {
-        if (m_AssetBundleConfigDictionary.TryGetValue(assetPath, out ABConfigEntity? entity))
+        if (!m_TakenByLoads.TryGetValue(assetPath, out Stack<List<string>>? loads))
         {
-            UnloadAssetBundle(entity.strBundleName);
-            entity.BundleDepList.ForEach(UnloadAssetBundle);
+            return;
         }
+
+        List<string> taken = loads.Pop();
+        if (loads.Count == 0)
+        {
+            m_TakenByLoads.Remove(assetPath);
+        }
+
+        taken.ForEach(UnloadAssetBundle);
     }
 
     /// <summary>Gives back one reference. The last one closes the bundle; its loaded assets stay usable.</summary>
@@ -140,6 +167,22 @@ public sealed partial class AssetBundleManager
         }
 
         return own;
+    }
+
+    /// <summary>Keeps what a load took for <see cref="Unload"/> to give back.</summary>
+    internal void KeepUntilUnload(string assetPath, List<string> taken)
+    {
+        if (taken.Count == 0)
+        {
+            return;
+        }
+
+        if (!m_TakenByLoads.TryGetValue(assetPath, out Stack<List<string>>? loads))
+        {
+            m_TakenByLoads[assetPath] = loads = new Stack<List<string>>();
+        }
+
+        loads.Push(taken);
     }
 
     private Bundle? OpenDownloaded(string name) =>
