@@ -122,25 +122,64 @@ public unsafe class SortedSetTests : HeapTest
         Assert.Equal((1, requests), (Fields->StackPool->Stack->Count, Heap.Requests));
     }
 
-    [Fact]
-    public void Disposing_two_copies_of_an_enumerator_gives_its_stack_back_once()
+    public static TheoryData<string, string> DisposalOrders => new()
     {
-        Fill(3);
-        Core.Enumerator first = _set->GetEnumerator();
-        Core.Enumerator copy = first;
-        first.Dispose();
-        copy.Dispose();
-        Assert.Equal(1, Fields->StackPool->Stack->Count);
+        { "core", "twice" }, { "core", "lent again" },
+        { "SortedSet", "twice" }, { "SortedSet", "lent again" }, { "SortedSet", "lent again, owner gone" },
+        { "Map", "twice" }, { "Map", "lent again" }, { "Map", "lent again, owner gone" },
+        { "MultiMap", "twice" }, { "MultiMap", "lent again" }, { "MultiMap", "lent again, owner gone" },
+    };
+
+    // A copy is disposed second: right after the first, after the stack has gone to a new enumerator, or after that
+    // and the disposal of the collection too. The heap check at the end catches a stack released twice.
+    [Theory]
+    [MemberData(nameof(DisposalOrders))]
+    public void Copies_of_an_enumerator_give_its_stack_back_once_whatever_the_order(string kind, string order)
+    {
+        (Func<(IEnumerator, IEnumerator)> enumerate, INativeCollectionClass? owner) = OneTwoThree(kind);
+        using INativeCollectionClass? _ = owner;
+        (IEnumerator first, IEnumerator copy) = enumerate();
+        End(first);
+        IEnumerator? heir = order == "twice" ? null : enumerate().Item1;
+        if (order == "lent again, owner gone")
+        {
+            owner!.Dispose();
+        }
+
+        End(copy);
+        if (order == "lent again, owner gone")
+        {
+            End(heir!);
+            return;
+        }
 
         // So two enumerations at once walk on stacks of their own.
-        IEnumerator<int>[] both = [_set->GetEnumerator(), _set->GetEnumerator()];
+        IEnumerator[] both = [heir ?? enumerate().Item1, enumerate().Item1];
         Assert.Equal([1, 1, 2, 2, 3, 3, 0, 0], Enumerable.Range(0, 8).Select(step =>
         {
-            IEnumerator<int> items = both[step % 2];
-            return items.MoveNext() ? items.Current : 0;
+            IEnumerator items = both[step % 2];
+            return items.MoveNext() ? Key(items.Current) : 0;
         }));
-        Array.ForEach(both, items => items.Dispose());
-        Assert.Equal(2, Fields->StackPool->Stack->Count);
+        Array.ForEach(both, End);
+    }
+
+    [Fact]
+    public void The_stack_the_set_and_its_enumerator_keep_their_sizes_and_field_offsets()
+    {
+        Assert.Equal([24, 48, 40], [sizeof(UnsafeType.Stack<IntPtr>), sizeof(Core), sizeof(Core.Enumerator)]);
+        Fill(3);
+        _set->UpdateVersion();
+        Core.Enumerator forward = _set->GetEnumerator(), backward = new(_set, reverse: true);
+        Assert.True(forward.MoveNext() && backward.MoveNext());
+        var ahead = (Layouts.Enumerator*)&forward;
+        var behind = (Layouts.Enumerator*)&backward;
+        Assert.Equal(
+            ((nint)_set, 3, 4, 4, (nint)backward.CurrentPointer, 1, (nint)Fields->Root, (false, true)),
+            ((nint)behind->Tree, Fields->Count, Fields->Version, behind->Version, (nint)behind->Current,
+                behind->Stack->Count, *(nint*)behind->Stack->Array, (ahead->Reverse, behind->Reverse)));
+        Assert.Equal((1, 3), (forward.Current, backward.Current));
+        forward.Dispose();
+        backward.Dispose();
     }
 
     [Theory]
@@ -213,6 +252,40 @@ public unsafe class SortedSetTests : HeapTest
         Assert.Throws<ArithmeticException>(() => set.Remove(new(-1)));
         set.Add(new(2));
         Assert.Equal([1, 2], set.Select(item => item.Value));
+    }
+
+    private static void End(IEnumerator items) => ((IDisposable)items).Dispose();
+
+    private static int Key(object item) => item switch
+    {
+        MapPair<int, int> pair => pair.Key,
+        UnsafeType.MultiMapPair<int, int> pair => pair.Key,
+        _ => (int)item,
+    };
+
+    // Two boxes of one enumerator: copies of it, as a caller may make by accident.
+    private static (IEnumerator, IEnumerator) Twice<TEnumerator>(TEnumerator items)
+        where TEnumerator : IEnumerator => (items, items);
+
+    private (Func<(IEnumerator, IEnumerator)>, INativeCollectionClass?) OneTwoThree(string kind)
+    {
+        switch (kind)
+        {
+            case "core":
+                Fill(3);
+                return (() => Twice(_set->GetEnumerator()), null);
+            case "SortedSet":
+                var set = new SortedSet<int> { 1, 2, 3 };
+                return (() => Twice(set.GetEnumerator()), set);
+            case "Map":
+                var map = new Map<int, int>();
+                Array.ForEach([1, 2, 3], key => map.Add(key, key));
+                return (() => Twice(map.GetEnumerator()), map);
+            default:
+                var multi = new MultiMap<int, int>();
+                Array.ForEach([1, 2, 3], key => multi.Add(key, key));
+                return (() => Twice(multi.GetEnumerator()), multi);
+        }
     }
 
     private static string Shape(Layouts.Node* node)

@@ -19,6 +19,10 @@ public unsafe struct Stack<T> : IPool
 
     public int Count { get; internal set; }
 
+    /// <summary>The number of the walk that has the stack on loan, for the sorted set that lends it.</summary>
+    /// <remarks>It fills the header's tail padding, so that the header keeps its size.</remarks>
+    internal int Lease { get; set; }
+
     /// <summary>The array itself, for a tree walk that has reserved its room and so needs no checks.</summary>
     internal readonly T* Slots => _array;
 

@@ -48,6 +48,15 @@ public static unsafe class Layouts
         public int Version;
     }
 
+    public struct Enumerator
+    {
+        public SortedSet* Tree;
+        public int Version;
+        public Stack* Stack;
+        public bool Reverse;
+        public Node* Current;
+    }
+
     public struct Node
     {
         public Node* Left, Right;

@@ -6,11 +6,18 @@ namespace KivCollections.UnsafeType;
 public unsafe partial struct SortedSet<T>
 {
     /// <summary>Walks the set in order, and throws once the set has changed.</summary>
-    /// <remarks>It borrows a stack from the set until it is disposed: use and dispose one copy of it only.</remarks>
+    /// <remarks>
+    /// It borrows a stack from the set until it is disposed. Copies of it share the loan: the first one disposed ends
+    /// it, and the others then leave the stack alone while it lives. Once the set has released that stack, because its
+    /// pool was full or it was cleared or disposed, another copy would read freed memory: dispose one copy only.
+    /// </remarks>
     public struct Enumerator : ICoreEnumerator<T>
     {
         private readonly SortedSet<T>* _tree;
         private readonly int _version;
+
+        // The number of the loan of the stack. It fills the padding before the stack's address, which stays in place.
+        private readonly int _lease;
         private Stack<IntPtr>* _stack;
         private readonly bool _reverse;
 
@@ -19,7 +26,7 @@ public unsafe partial struct SortedSet<T>
         {
             _tree = set;
             _version = set->_version;
-            _stack = set->RentStack();
+            _stack = set->RentStack(out _lease);
             _reverse = reverse;
             Initialize();
         }
@@ -68,15 +75,18 @@ public unsafe partial struct SortedSet<T>
         {
             if (_stack != null)
             {
-                _tree->ReturnStack(_stack);
+                _tree->ReturnStack(_stack, _lease);
                 _stack = null;
             }
         }
 
         void ICoreEnumerator<T>.DisposeAfterCore()
         {
-            ReleaseStack(_stack);
-            _stack = null;
+            if (_stack != null)
+            {
+                ReleaseStack(_stack, _lease);
+                _stack = null;
+            }
         }
 
         private void Initialize()

@@ -20,6 +20,10 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
     private NativeStackPool<Stack<IntPtr>>* _stackPool;
     private int _version;
 
+    // The number of the last loan of a stack. It fills the padding at the end of the header. Numbers count up per set
+    // rather than per stack, so that a stack made where an earlier one lay never carries an old loan's number.
+    private int _leases;
+
     public readonly int Count => _count;
 
     public readonly bool IsReadOnly => false;
@@ -147,7 +151,7 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
     internal static int Log2(int value) => value <= 0 ? 0 : BitOperations.Log2((uint)value) + 1;
 
     /// <summary>Takes the memory that the next <see cref="Clear"/> needs, so that it cannot fail.</summary>
-    internal readonly void PrepareClear() => ReturnStack(RentStack());
+    internal void PrepareClear() => ReturnStack(RentStack(out int lease), lease);
 
     /// <summary>A hook for views of a range. The whole set is never out of date.</summary>
     internal readonly void VersionCheck(bool updateCount = false)
@@ -164,38 +168,61 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
     [UnscopedRef]
     private ref SortedSet<T> Header => ref CoreHeader.Of(ref this, _self);
 
-    // The stack has room for the whole height of the tree, so that no walk can run out of memory halfway.
-    private readonly Stack<IntPtr>* RentStack()
+    // The stack has room for the whole height of the tree, so that no walk can run out of memory halfway. Each loan
+    // has a number of its own, which the stack and the borrowing enumerator both keep.
+    private Stack<IntPtr>* RentStack(out int lease)
     {
         Stack<IntPtr>* stack = _stackPool->Alloc();
         if (stack == null)
         {
-            return Stack<IntPtr>.Create(MaxHeight);
+            stack = Stack<IntPtr>.Create(MaxHeight);
+        }
+        else
+        {
+            try
+            {
+                stack->Reserve(MaxHeight);
+            }
+            catch
+            {
+                _stackPool->Return(stack);
+                throw;
+            }
         }
 
-        try
-        {
-            stack->Reserve(MaxHeight);
-            return stack;
-        }
-        catch
-        {
-            ReturnStack(stack);
-            throw;
-        }
+        stack->Lease = lease = ++_leases;
+        return stack;
     }
 
     // These two end a caller's foreach. Inlined, they swell its finally until its locals are kept out of registers.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private readonly void ReturnStack(Stack<IntPtr>* stack)
+    private readonly void ReturnStack(Stack<IntPtr>* stack, int lease)
     {
-        // A copy of a disposed enumerator holds the stack still. Taken back twice, it would be lent to two at once.
-        if (!_stackPool->Holds(stack))
+        if (EndLease(stack, lease))
         {
             _stackPool->Return(stack);
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ReleaseStack(Stack<IntPtr>* stack) => Block.Destroy(ref stack);
+    private static void ReleaseStack(Stack<IntPtr>* stack, int lease)
+    {
+        if (EndLease(stack, lease))
+        {
+            Block.Destroy(ref stack);
+        }
+    }
+
+    // A copy of an enumerator that was disposed already, or whose stack has gone on to another, holds an ended loan:
+    // taken back again, the stack would be lent to two walks at once. Only a stack that is still live can tell.
+    private static bool EndLease(Stack<IntPtr>* stack, int lease)
+    {
+        if (stack->Lease != lease)
+        {
+            return false;
+        }
+
+        stack->Lease = 0;
+        return true;
+    }
 }

@@ -60,9 +60,6 @@ public unsafe struct NativeStackPool<T> : IDisposable
         Block.Destroy(ref _stack);
     }
 
-    /// <summary>Whether the pool keeps this record now.</summary>
-    internal readonly bool Holds(T* record) => _stack->Contains((IntPtr)record);
-
     /// <summary>Takes the memory that the next <see cref="Return"/> needs, so that it cannot fail.</summary>
     internal readonly void PrepareReturn()
     {
