@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using KivBenchmarks;
 
@@ -13,8 +14,16 @@ if (all || args is ["startup"])
 
 if (all || args is ["collections", ..])
 {
-    int rounds = args is [_, string count, ..] ? int.Parse(count, System.Globalization.CultureInfo.InvariantCulture) : Rounds;
-    SideBySide.PrintTable(SideBySide.Run(rounds, args is [_, _, string name] ? name : null));
+    string[] collections = all ? ["collections"] : args;
+    if (SideBySide.NeedsOwnProcess)
+    {
+        await SideBySide.RunInOwnProcessAsync(collections);
+    }
+    else
+    {
+        int rounds = collections is [_, string count, ..] ? int.Parse(count, CultureInfo.InvariantCulture) : Rounds;
+        SideBySide.PrintTable(SideBySide.Run(rounds, collections is [_, _, string name] ? name : null));
+    }
 }
 
 if (all || args is not (["startup"] or ["collections", ..]))

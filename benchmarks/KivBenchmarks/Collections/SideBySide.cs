@@ -26,8 +26,27 @@ internal static class SideBySide
 
     private static readonly int[] s_sizes = [1_000, 1_000_000];
 
+    // The runtime waits this long after the last new method before it starts counting calls to the others, and a
+    // method is compiled optimised only once it has been called often enough. Without the wait, the warm-up does it.
+    private const string CallCountingDelay = "DOTNET_TC_CallCountingDelayMs";
+
     // Keeps every result alive, so that no measured work can be left out.
     private static long s_sink;
+
+    /// <summary>Whether this process compiles methods optimised only after a wait, which a run must not have.</summary>
+    public static bool NeedsOwnProcess => Environment.GetEnvironmentVariable(CallCountingDelay) != "0";
+
+    /// <summary>Runs the same command in a process of its own, without the wait.</summary>
+    public static async Task RunInOwnProcessAsync(IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!, arguments) { Environment = { [CallCountingDelay] = "0" } };
+        using Process process = Process.Start(start)!;
+        await process.WaitForExitAsync();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"The collections' run ended with {process.ExitCode}.");
+        }
+    }
 
     public static IReadOnlyList<Result> Run(int rounds, string? only = null)
     {
