@@ -23,6 +23,8 @@ internal static class SideBySide
     private const int WarmUpCalls = 40;
     private const int Turns = 2;
     private const double TimingSeconds = 0.01;
+    private const double LongTimingSeconds = 0.2;
+    private const int LongTimingRounds = 9;
 
     private static readonly int[] s_sizes = [1_000, 1_000_000];
 
@@ -122,8 +124,8 @@ internal static class SideBySide
 
     private static Result Measure(Contest contest, int rounds)
     {
-        var ours = new double[rounds];
-        var theirs = new double[rounds];
+        var ours = new List<double>();
+        var theirs = new List<double>();
         long allocated = 0;
         contest.Ours.Prepare();
         contest.Theirs.Prepare();
@@ -131,6 +133,12 @@ internal static class SideBySide
 
         for (int round = 0; round < rounds; round++)
         {
+            // A timing that takes this long is steady enough, and more of them would take minutes.
+            if (round == 1 && Math.Max(ours[0], theirs[0]) > LongTimingSeconds)
+            {
+                rounds = Math.Min(rounds, LongTimingRounds);
+            }
+
             bool oursFirst = round % Turns == 0;
             for (int turn = 0; turn < Turns; turn++)
             {
@@ -150,12 +158,12 @@ internal static class SideBySide
                 double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 if (isOurs)
                 {
-                    ours[round] = seconds;
+                    ours.Add(seconds);
                     allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
                 }
                 else
                 {
-                    theirs[round] = seconds;
+                    theirs.Add(seconds);
                 }
             }
         }
