@@ -156,10 +156,11 @@ internal static class SideBySide
                 long start = Stopwatch.GetTimestamp();
                 s_sink += Repeat(side, repeats);
                 double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 if (isOurs)
                 {
                     ours.Add(seconds);
-                    allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+                    allocated = Math.Max(allocated, bytes);
                 }
                 else
                 {
