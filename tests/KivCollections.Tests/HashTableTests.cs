@@ -56,6 +56,12 @@ public unsafe class HashTableTests : HeapTest
     }
 
     [Fact]
+    public void The_headers_have_no_byte_beyond_their_fields() =>
+        Assert.Equal(
+            (sizeof(Layouts.HashTable), sizeof(Layouts.HashTable)),
+            (sizeof(UnsafeType.HashSet<int>), sizeof(UnsafeType.UnOrderMap<int, long>)));
+
+    [Fact]
     public void Chains_and_the_free_list_are_laid_out_as_index_links()
     {
         // Taken unsigned, -1 leaves 3 when divided by 7.

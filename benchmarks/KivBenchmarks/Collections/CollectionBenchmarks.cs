@@ -1,4 +1,3 @@
-using BenchmarkDotNet.Attributes;
 using KivCollections;
 
 namespace KivBenchmarks;
@@ -11,8 +10,8 @@ namespace KivBenchmarks;
 /// faults of the base library's large arrays, which the collector keeps handing back to the system.
 /// </para>
 /// <para>
-/// Removing needs full collections made outside the clock, which allows one call to an iteration; to be long enough
-/// to time, that call removes a million elements, from as many collections as that takes.
+/// Removing needs full collections made outside the clock, as many as a timing takes to be long enough; the other
+/// operations are repeated within a timing.
 /// </para>
 /// <para>
 /// The keys keep changing, because a processor learns the branches of a thousand repeated keys by heart, or fails to,
@@ -20,9 +19,7 @@ namespace KivBenchmarks;
 /// interface it would time the dispatch.
 /// </para>
 /// </remarks>
-[Config(typeof(CollectionsConfig))]
-[BenchmarkCategory("Collections")]
-public abstract class CollectionBenchmarks<TManaged, TNative>
+public abstract class CollectionBenchmarks<TManaged, TNative> : ICollectionBenchmarks
     where TManaged : new()
     where TNative : INativeCollectionClass
 {
@@ -38,97 +35,47 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
     private int[] _probes = [];
     private int _round;
 
-    [Params(1_000, Million)]
-    public int Size { get; set; }
+    public string Name => GetType().Name.Replace("Benchmarks", "", StringComparison.Ordinal);
 
-    protected TManaged Managed => _managed[0];
+    public int Size { get; private set; }
 
-    protected TNative Native => _native[0];
+    private TManaged Managed => _managed[0];
 
-    [GlobalSetup(Targets = [nameof(ManagedGrow), nameof(ManagedRemove), nameof(NativeRemove)])]
-    public void MakeKeys()
+    private TNative Native => _native[0];
+
+    /// <summary>How many millions of elements one timing of removals takes, so that it lasts long enough.</summary>
+    private protected virtual int RemovedMillions => 1;
+
+    // Removal uses up its collections, so a timing of it cannot be repeated: it takes as many as it needs.
+    private int Removals => Math.Max(1, RemovedMillions * Million / Size);
+
+    public IEnumerable<Contest> Contests(int size)
     {
+        Size = size;
         var random = new Random(1);
         IEnumerable<int> keys = Enumerable.InfiniteSequence(0, 0).Select(_ => random.Next()).Distinct();
         _keySets = [.. keys.Take(Million).Chunk(Size)];
         _probes = random.GetItems(_keySets[0], Probes);
-    }
 
-    [GlobalSetup(Targets = [nameof(ManagedAdd), nameof(ManagedLookUp), "ManagedEnumerate"])]
-    public void FillOneManaged()
-    {
-        MakeKeys();
-        _managed = [FullManaged(_keySets[0])];
-    }
+        yield return new(Name, "add", size, new(FillOneNative, NativeAdd), new(FillOneManaged, ManagedAdd));
+        yield return new(Name, "look up", size, new(FillOneNative, NativeLookUp), new(FillOneManaged, ManagedLookUp));
+        if (Enumerates)
+        {
+            yield return new(
+                Name, "enumerate", size, new(FillOneNative, NativeEnumerate), new(FillOneManaged, ManagedEnumerate));
+        }
 
-    [GlobalSetup(Targets = [nameof(NativeAdd), nameof(NativeGrow), nameof(NativeLookUp), "NativeEnumerate"])]
-    public void FillOneNative()
-    {
-        MakeKeys();
-        _native = [FullNative(_keySets[0])];
-    }
-
-    [IterationSetup(Target = nameof(ManagedRemove))]
-    public void FillManyManaged() => _managed = Array.ConvertAll(_keySets, FullManaged);
-
-    [IterationSetup(Target = nameof(NativeRemove))]
-    public void FillManyNative()
-    {
+        yield return new(Name, "remove", size, new(FillManyNative, NativeRemove), new(FillManyManaged, ManagedRemove))
+        {
+            PrepareEachTime = true,
+        };
+        yield return new(Name, "grow", size, new(FillOneNative, NativeGrow), new(DropManaged, ManagedGrow));
         Release();
-        _native = Array.ConvertAll(_keySets, FullNative);
+        _managed = [];
+        _keySets = [];
     }
 
-    [GlobalCleanup]
-    public void Release() => Array.ForEach(_native, collection => collection.Dispose());
-
-    [Benchmark(Baseline = true), BenchmarkCategory("Add")]
-    public void ManagedAdd()
-    {
-        Clear(Managed);
-        Add(Managed, NextKeys());
-    }
-
-    [Benchmark, BenchmarkCategory("Add")]
-    public void NativeAdd()
-    {
-        Clear(Native);
-        Add(Native, NextKeys());
-    }
-
-    [Benchmark(Baseline = true), BenchmarkCategory("Grow")]
-    public TManaged ManagedGrow() => FullManaged(NextKeys());
-
-    [Benchmark, BenchmarkCategory("Grow")]
-    public void NativeGrow()
-    {
-        Native.Dispose();
-        Native.ReInit();
-        Add(Native, NextKeys());
-    }
-
-    [Benchmark(Baseline = true), BenchmarkCategory("LookUp")]
-    public long ManagedLookUp() => LookUp(Managed, _probes);
-
-    [Benchmark, BenchmarkCategory("LookUp")]
-    public long NativeLookUp() => LookUp(Native, _probes);
-
-    [Benchmark(Baseline = true), BenchmarkCategory("Remove")]
-    public void ManagedRemove()
-    {
-        for (int index = 0; index < _managed.Length; index++)
-        {
-            Remove(_managed[index], _keySets[index]);
-        }
-    }
-
-    [Benchmark, BenchmarkCategory("Remove")]
-    public void NativeRemove()
-    {
-        for (int index = 0; index < _native.Length; index++)
-        {
-            Remove(_native[index], _keySets[index]);
-        }
-    }
+    private protected virtual bool Enumerates => false;
 
     protected virtual TManaged CreateManaged() => new();
 
@@ -150,7 +97,95 @@ public abstract class CollectionBenchmarks<TManaged, TNative>
 
     protected abstract long Remove(TNative collection, int[] keys);
 
+    protected virtual long Enumerate(TManaged collection) => 0;
+
+    protected virtual long Enumerate(TNative collection) => 0;
+
+    private void FillOneManaged() => _managed = [FullManaged(_keySets[0])];
+
+    private void FillOneNative()
+    {
+        Release();
+        _native = [FullNative(_keySets[0])];
+    }
+
+    private void FillManyManaged() => _managed = [.. Enumerable.Range(0, Removals).Select(KeysOf).Select(FullManaged)];
+
+    private void FillManyNative()
+    {
+        Release();
+        _native = [.. Enumerable.Range(0, Removals).Select(KeysOf).Select(FullNative)];
+    }
+
+    private void DropManaged() => _managed = [];
+
+    private void Release()
+    {
+        Array.ForEach(_native, collection => collection.Dispose());
+        _native = [];
+    }
+
+    private long ManagedAdd()
+    {
+        Clear(Managed);
+        Add(Managed, NextKeys());
+        return 0;
+    }
+
+    private long NativeAdd()
+    {
+        Clear(Native);
+        Add(Native, NextKeys());
+        return 0;
+    }
+
+    private long ManagedGrow()
+    {
+        GC.KeepAlive(FullManaged(NextKeys()));
+        return 0;
+    }
+
+    private long NativeGrow()
+    {
+        Native.Dispose();
+        Native.ReInit();
+        Add(Native, NextKeys());
+        return 0;
+    }
+
+    private long ManagedLookUp() => LookUp(Managed, _probes);
+
+    private long NativeLookUp() => LookUp(Native, _probes);
+
+    private long ManagedEnumerate() => Enumerate(Managed);
+
+    private long NativeEnumerate() => Enumerate(Native);
+
+    private long ManagedRemove()
+    {
+        long sum = 0;
+        for (int index = 0; index < _managed.Length; index++)
+        {
+            sum += Remove(_managed[index], KeysOf(index));
+        }
+
+        return sum;
+    }
+
+    private long NativeRemove()
+    {
+        long sum = 0;
+        for (int index = 0; index < _native.Length; index++)
+        {
+            sum += Remove(_native[index], KeysOf(index));
+        }
+
+        return sum;
+    }
+
     private int[] NextKeys() => _keySets[_round++ % _keySets.Length];
+
+    private int[] KeysOf(int collection) => _keySets[collection % _keySets.Length];
 
     private TManaged FullManaged(int[] keys)
     {

@@ -1,4 +1,3 @@
-using BenchmarkDotNet.Attributes;
 using KivCollections;
 
 namespace KivBenchmarks;
@@ -8,13 +7,9 @@ public abstract class EnumerableBenchmarks<TManaged, TNative> : CollectionBenchm
     where TManaged : new()
     where TNative : INativeCollectionClass
 {
-    [Benchmark(Baseline = true), BenchmarkCategory("Enumerate")]
-    public long ManagedEnumerate() => Enumerate(Managed);
+    private protected override bool Enumerates => true;
 
-    [Benchmark, BenchmarkCategory("Enumerate")]
-    public long NativeEnumerate() => Enumerate(Native);
+    protected abstract override long Enumerate(TManaged collection);
 
-    protected abstract long Enumerate(TManaged collection);
-
-    protected abstract long Enumerate(TNative collection);
+    protected abstract override long Enumerate(TNative collection);
 }

@@ -1,10 +1,8 @@
-using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.HashSet<int>;
 using Native = KivCollections.HashSet<int>;
 
 namespace KivBenchmarks;
 
-[BenchmarkCategory("HashSet")]
 public class HashSetBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     protected override Managed CreateManaged() => new(FirstCapacity);

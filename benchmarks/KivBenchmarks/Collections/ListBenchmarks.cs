@@ -1,16 +1,16 @@
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.List<int>;
 using Native = KivCollections.List<int>;
 
 namespace KivBenchmarks;
 
 /// <summary>Looks up by scattered indexes, and removes from the end.</summary>
-[BenchmarkCategory("List")]
 public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     // Turns a key into an index without a division, which would cost more than the lookup.
     private int IndexMask => (1 << BitOperations.Log2((uint)Size)) - 1;
+
+    private protected override int RemovedMillions => 8;
 
     protected override Managed CreateManaged() => new(FirstCapacity);
 

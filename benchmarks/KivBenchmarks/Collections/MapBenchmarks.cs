@@ -1,10 +1,8 @@
-using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.SortedDictionary<int, int>;
 using Native = KivCollections.Map<int, int>;
 
 namespace KivBenchmarks;
 
-[BenchmarkCategory("Map")]
 public class MapBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     protected override Native CreateNative() => new();

@@ -1,11 +1,9 @@
-using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.SortedDictionary<int, System.Collections.Generic.List<int>>;
 using Native = KivCollections.MultiMap<int, int>;
 
 namespace KivBenchmarks;
 
 /// <summary>Beside a sorted dictionary of lists, with about eight values to a key.</summary>
-[BenchmarkCategory("MultiMap")]
 public class MultiMapBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     protected override Native CreateNative() => new();

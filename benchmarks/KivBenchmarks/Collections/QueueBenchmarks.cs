@@ -1,13 +1,13 @@
-using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.Queue<int>;
 using Native = KivCollections.Queue<int>;
 
 namespace KivBenchmarks;
 
 /// <summary>Looks up by peeking, as the queue has no search.</summary>
-[BenchmarkCategory("Queue")]
 public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
 {
+    private protected override int RemovedMillions => 8;
+
     protected override Managed CreateManaged() => new(FirstCapacity);
 
     protected override Native CreateNative() => new(FirstCapacity);

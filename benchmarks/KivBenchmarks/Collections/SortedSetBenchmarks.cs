@@ -1,10 +1,8 @@
-using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.SortedSet<int>;
 using Native = KivCollections.SortedSet<int>;
 
 namespace KivBenchmarks;
 
-[BenchmarkCategory("SortedSet")]
 public class SortedSetBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     protected override Native CreateNative() => new();

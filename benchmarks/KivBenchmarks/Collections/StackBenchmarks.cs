@@ -1,13 +1,13 @@
-using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.Stack<int>;
 using Native = KivCollections.Stack<int>;
 
 namespace KivBenchmarks;
 
 /// <summary>Looks up by searching the whole stack for an absent element.</summary>
-[BenchmarkCategory("Stack")]
 public class StackBenchmarks : CollectionBenchmarks<Managed, Native>
 {
+    private protected override int RemovedMillions => 8;
+
     protected override Managed CreateManaged() => new(FirstCapacity);
 
     protected override Native CreateNative() => new(FirstCapacity);

@@ -1,10 +1,8 @@
-using BenchmarkDotNet.Attributes;
 using Managed = System.Collections.Generic.Dictionary<int, int>;
 using Native = KivCollections.UnOrderMap<int, int>;
 
 namespace KivBenchmarks;
 
-[BenchmarkCategory("UnOrderMap")]
 public class UnOrderMapBenchmarks : EnumerableBenchmarks<Managed, Native>
 {
     protected override Managed CreateManaged() => new(FirstCapacity);

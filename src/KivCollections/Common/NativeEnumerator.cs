@@ -25,7 +25,13 @@ public struct NativeEnumerator<T, TCoreEnumerator> : IEnumerator<T>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            ThrowIfOwnerDisposed();
+            // A copy is safe to read after the core has gone, and a check of each element costs a loop as much as
+            // the element itself.
+            if (!typeof(ICopyingEnumerator).IsAssignableFrom(typeof(TCoreEnumerator)))
+            {
+                ThrowIfOwnerDisposed();
+            }
+
             T current = _core.Current;
             GC.KeepAlive(_owner);
             return current;

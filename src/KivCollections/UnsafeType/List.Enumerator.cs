@@ -6,7 +6,7 @@ namespace KivCollections.UnsafeType;
 public unsafe partial struct List<T>
 {
     /// <summary>Sees the list as it is at each step, so the list may change meanwhile.</summary>
-    public struct Enumerator : ICoreEnumerator<T>
+    public struct Enumerator : ICoreEnumerator<T>, ICopyingEnumerator
     {
         private int CurrentIndex;
         private T CurrentItem;

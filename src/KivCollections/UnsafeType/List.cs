@@ -92,8 +92,9 @@ public unsafe partial struct List<T> : ICollection<T>, IPool
         int count = Count;
         if (count < _arrayLength)
         {
-            Count = count + 1;
+            // The element goes first: the count's store is what the next addition waits for.
             _items[(uint)count] = value;
+            Count = count + 1;
         }
         else
         {

@@ -44,9 +44,10 @@ public unsafe struct Stack<T> : IPool
         int count = Count;
         if (count < ArrayLength)
         {
-            Count = count + 1;
+            // The element goes first: the count's store is what the next push waits for.
             _array[(uint)count] = obj;
             _version++;
+            Count = count + 1;
         }
         else
         {

@@ -87,7 +87,7 @@ public unsafe struct HashSet<T> : ICollection<T>, IDisposable
     private ref HashSet<T> Header => ref CoreHeader.Of(ref this, _self);
 
     /// <summary>Carries on after a removal, and throws after the insertion of a new element.</summary>
-    public struct Enumerator : ICoreEnumerator<T>
+    public struct Enumerator : ICoreEnumerator<T>, ICopyingEnumerator
     {
         private readonly HashSet<T>* _hashSet;
         private readonly int _version;

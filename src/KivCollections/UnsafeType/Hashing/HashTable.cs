@@ -17,6 +17,10 @@ internal unsafe struct HashTable<TKey, TEntry>
 
     private int* _buckets;
     private int _bucketLength;
+
+    // The multiplier that finds a bucket, split over the two gaps that alignment leaves in the header, so that the
+    // header keeps its size and every field its offset.
+    private uint _bucketMultiplierLow;
     private TEntry* _entries;
     private int _entryLength;
 
@@ -27,6 +31,7 @@ internal unsafe struct HashTable<TKey, TEntry>
 
     // Counts insertions only: removing during an enumeration moves no entry, and so is allowed.
     private int _version;
+    private uint _bucketMultiplierHigh;
 
     public HashTable(int capacity)
     {
@@ -202,7 +207,10 @@ internal unsafe struct HashTable<TKey, TEntry>
         }
     }
 
-    private readonly int* BucketOf(int hashCode) => _buckets + ((uint)hashCode % (uint)_bucketLength);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly int* BucketOf(int hashCode) =>
+        _buckets + BucketRemainder.Of(
+            (uint)hashCode, (uint)_bucketLength, ((ulong)_bucketMultiplierHigh << 32) | _bucketMultiplierLow);
 
     // Unsynchronised writes can close a chain into a ring. No sound chain is longer than the table.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -249,6 +257,9 @@ internal unsafe struct HashTable<TKey, TEntry>
 
         _buckets = buckets;
         _bucketLength = size;
+        ulong multiplier = BucketRemainder.MultiplierOf((uint)size);
+        _bucketMultiplierLow = (uint)multiplier;
+        _bucketMultiplierHigh = (uint)(multiplier >> 32);
         _entryLength = size;
         RebuildChains();
     }

@@ -96,7 +96,7 @@ public unsafe struct UnOrderMap<T, K> : IEnumerable<MapPair<T, K>>, IDisposable
     }
 
     /// <summary>Carries on after a removal or a new value, and throws after the insertion of a new key.</summary>
-    public struct Enumerator : ICoreEnumerator<MapPair<T, K>>
+    public struct Enumerator : ICoreEnumerator<MapPair<T, K>>, ICopyingEnumerator
     {
         private readonly UnOrderMap<T, K>* _unOrderMap;
         private readonly int _version;

@@ -1,0 +1,239 @@
+using System.Diagnostics;
+
+namespace KivBenchmarks;
+
+/// <summary>Times each collection's operations against the base library's, in turn, within this one process.</summary>
+/// <remarks>
+/// <para>
+/// The two sides of a contest alternate, and which goes first alternates too, so that whatever else the machine is
+/// doing falls on both alike. Each round gives one ratio, and the median of the rounds is the result; the quartiles
+/// show how far the rounds spread.
+/// </para>
+/// <para>
+/// Each collection first runs its contests at 1,000 elements, pausing between rounds so that the runtime's background
+/// compiler can replace the first, quick code of both sides by its optimised code before anything is timed. A full
+/// collection of the managed heap before every timing leaves each side's garbage to itself.
+/// </para>
+/// </remarks>
+internal static class SideBySide
+{
+    private const int WarmUpRounds = 3;
+
+    // More than the calls after which the runtime compiles a method again, optimised.
+    private const int WarmUpCalls = 40;
+    private const int Turns = 2;
+    private const double TimingSeconds = 0.01;
+    private const double LongTimingSeconds = 0.2;
+    private const int LongTimingRounds = 9;
+
+    private static readonly int[] s_sizes = [1_000, 1_000_000];
+
+    // The runtime waits this long after the last new method before it starts counting calls to the others, and a
+    // method is compiled optimised only once it has been called often enough. Without the wait, the warm-up does it.
+    private const string CallCountingDelay = "DOTNET_TC_CallCountingDelayMs";
+
+    // Keeps every result alive, so that no measured work can be left out.
+    private static long s_sink;
+
+    /// <summary>Whether this process compiles methods optimised only after a wait, which a run must not have.</summary>
+    public static bool NeedsOwnProcess => Environment.GetEnvironmentVariable(CallCountingDelay) != "0";
+
+    /// <summary>Runs the same command in a process of its own, without the wait.</summary>
+    public static async Task RunInOwnProcessAsync(IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!, arguments) { Environment = { [CallCountingDelay] = "0" } };
+        using Process process = Process.Start(start)!;
+        await process.WaitForExitAsync();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"The collections' run ended with {process.ExitCode}.");
+        }
+    }
+
+    public static IReadOnlyList<Result> Run(int rounds, string? only = null)
+    {
+        ICollectionBenchmarks[] collections =
+        [
+            new ListBenchmarks(), new StackBenchmarks(), new QueueBenchmarks(), new HashSetBenchmarks(),
+            new UnOrderMapBenchmarks(), new SortedSetBenchmarks(), new MapBenchmarks(), new MultiMapBenchmarks(),
+        ];
+
+        var results = new List<Result>();
+        foreach (ICollectionBenchmarks collection in collections.Where(c => only is null || c.Name == only))
+        {
+            foreach (Contest contest in collection.Contests(s_sizes[0]))
+            {
+                WarmUp(contest);
+            }
+
+            foreach (int size in s_sizes)
+            {
+                foreach (Contest contest in collection.Contests(size))
+                {
+                    Result result = Measure(contest, rounds);
+                    Console.WriteLine(result);
+                    results.Add(result);
+                }
+            }
+        }
+
+        GC.KeepAlive(s_sink);
+        return results;
+    }
+
+    /// <summary>Writes the results as a table with a row to a collection, both sizes in each cell.</summary>
+    public static void PrintTable(IReadOnlyList<Result> results)
+    {
+        string[] operations = [.. results.Select(result => result.Operation).Distinct()];
+        Console.WriteLine();
+        Console.WriteLine($"| | {string.Join(" | ", operations)} |");
+        Console.WriteLine($"|---|{string.Concat(operations.Select(_ => "---|"))}");
+        foreach (IGrouping<string, Result> row in results.GroupBy(result => result.Collection))
+        {
+            IEnumerable<string> cells = operations.Select(operation =>
+                string.Join(" / ", row.Where(result => result.Operation == operation).Select(result => $"{result.Ratio:F2}")));
+            Console.WriteLine($"| `{row.Key}` | {string.Join(" | ", cells)} |");
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"Widest spread between quartiles: {results.Max(result => result.Spread):F2}");
+    }
+
+    private static void WarmUp(Contest contest)
+    {
+        contest.Ours.Prepare();
+        contest.Theirs.Prepare();
+        for (int round = 0; round < WarmUpRounds; round++)
+        {
+            foreach (Side side in (Side[])[contest.Ours, contest.Theirs])
+            {
+                if (contest.PrepareEachTime)
+                {
+                    side.Prepare();
+                    s_sink += side.Measure();
+                }
+                else
+                {
+                    s_sink += Repeat(side, WarmUpCalls);
+                }
+            }
+
+            Thread.Sleep(150);
+        }
+    }
+
+    private static Result Measure(Contest contest, int rounds)
+    {
+        var ours = new List<double>();
+        var theirs = new List<double>();
+        long allocated = 0;
+        contest.Ours.Prepare();
+        contest.Theirs.Prepare();
+        int repeats = contest.PrepareEachTime ? 1 : Math.Max(CallsWithin(contest.Theirs), CallsWithin(contest.Theirs));
+
+        for (int round = 0; round < rounds; round++)
+        {
+            // A timing that takes this long is steady enough, and more of them would take minutes.
+            if (round == 1 && Math.Max(ours[0], theirs[0]) > LongTimingSeconds)
+            {
+                rounds = Math.Min(rounds, LongTimingRounds);
+            }
+
+            bool oursFirst = round % Turns == 0;
+            for (int turn = 0; turn < Turns; turn++)
+            {
+                bool isOurs = oursFirst == (turn == 0);
+                Side side = isOurs ? contest.Ours : contest.Theirs;
+                if (contest.PrepareEachTime)
+                {
+                    side.Prepare();
+                }
+
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                s_sink += Repeat(side, repeats);
+                double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                if (isOurs)
+                {
+                    ours.Add(seconds);
+                    allocated = Math.Max(allocated, bytes);
+                }
+                else
+                {
+                    theirs.Add(seconds);
+                }
+            }
+        }
+
+        double[] ratios = [.. ours.Zip(theirs, (our, their) => our / their).Order()];
+        return new Result(
+            contest.Collection,
+            contest.Operation,
+            contest.Size,
+            Quantile(ratios, 0.5),
+            Quantile(ratios, 0.25),
+            Quantile(ratios, 0.75),
+            Quantile([.. ours.Order()], 0.5),
+            Quantile([.. theirs.Order()], 0.5),
+            ours.Min() / theirs.Min(),
+            allocated);
+    }
+
+    // Counts the calls in one timing's length, or one at least.
+    private static int CallsWithin(Side side)
+    {
+        long start = Stopwatch.GetTimestamp();
+        int calls = 0;
+        do
+        {
+            s_sink += side.Measure();
+            calls++;
+        }
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < TimingSeconds);
+
+        return calls;
+    }
+
+    private static long Repeat(Side side, int times)
+    {
+        long sum = 0;
+        for (int time = 0; time < times; time++)
+        {
+            sum += side.Measure();
+        }
+
+        return sum;
+    }
+
+    private static double Quantile(double[] sorted, double quantile)
+    {
+        double position = quantile * (sorted.Length - 1);
+        int below = (int)position;
+        int above = Math.Min(below + 1, sorted.Length - 1);
+        return sorted[below] + ((position - below) * (sorted[above] - sorted[below]));
+    }
+}
+
+/// <summary>The median ratio of our time to the base library's, its quartiles, and our most bytes in one timing.</summary>
+internal sealed record Result(
+    string Collection,
+    string Operation,
+    int Size,
+    double Ratio,
+    double LowerQuartile,
+    double UpperQuartile,
+    double OurSeconds,
+    double TheirSeconds,
+    double FastestRatio,
+    long OurAllocatedBytes)
+{
+    public double Spread => UpperQuartile - LowerQuartile;
+
+    public override string ToString() =>
+        $"{Collection,-10} {Operation,-9} {Size,9:N0}  {Ratio:F2}  ({LowerQuartile:F2} to {UpperQuartile:F2})  "
+        + $"fastest {FastestRatio:F2}  ours {OurSeconds * 1e3,8:F2} ms, theirs {TheirSeconds * 1e3,8:F2} ms, ours allocated {OurAllocatedBytes} B";
+}
