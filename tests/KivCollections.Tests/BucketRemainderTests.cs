@@ -15,7 +15,7 @@ public sealed class BucketRemainderTests
     {
         uint divisor = (uint)capacity;
         ulong multiplier = BucketRemainder.MultiplierOf(divisor);
-        Assert.All(Values(divisor), value => Assert.Equal(value % divisor, BucketRemainder.Of(value, divisor, multiplier)));
+        Assert.All(Values(divisor), value => Assert.Equal(value % divisor, BucketRemainder.Of(value, divisor, (uint)multiplier, (uint)(multiplier >> 32))));
     }
 
     // Where a remainder comes back to 0: around multiples of the divisor, from the bottom to the top of the range.

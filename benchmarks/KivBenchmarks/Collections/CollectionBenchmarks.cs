@@ -18,6 +18,12 @@ namespace KivBenchmarks;
 /// depending on where the code happens to lie. Each loop is written out for each type, because shared through an
 /// interface it would time the dispatch.
 /// </para>
+/// <para>
+/// Each set of keys is a slice of one array that never moves, and the slices start at offsets spread over 4 KiB.
+/// A load from an address that matches a pending store's in its lowest 12 bits may wait for the store, so a loop
+/// that copies keys into an array runs at a speed that depends on the distance between the two modulo 4 KiB. Set
+/// after set, each side meets every distance alike, wherever its own array happens to lie.
+/// </para>
 /// </remarks>
 public abstract class CollectionBenchmarks<TManaged, TNative> : ICollectionBenchmarks
     where TManaged : new()
@@ -29,9 +35,14 @@ public abstract class CollectionBenchmarks<TManaged, TNative> : ICollectionBench
     private const int Million = 1_000_000;
     private const int Probes = 200_000;
 
+    // The slices' offsets, in keys: they step through 4 KiB in as many steps as there are sets, this many at least.
+    private const int OffsetSpan = 4096 / sizeof(int);
+    private const int FewestKeySets = 64;
+
     private TManaged[] _managed = [];
     private TNative[] _native = [];
-    private int[][] _keySets = [];
+    private int[] _keys = [];
+    private int _keySets;
     private int[] _probes = [];
     private int _round;
 
@@ -54,8 +65,10 @@ public abstract class CollectionBenchmarks<TManaged, TNative> : ICollectionBench
         Size = size;
         var random = new Random(1);
         IEnumerable<int> keys = Enumerable.InfiniteSequence(0, 0).Select(_ => random.Next()).Distinct();
-        _keySets = [.. keys.Take(Million).Chunk(Size)];
-        _probes = random.GetItems(_keySets[0], Probes);
+        _keys = GC.AllocateUninitializedArray<int>(Million + OffsetSpan, pinned: true);
+        keys.Take(_keys.Length).ToArray().CopyTo(_keys, 0);
+        _keySets = Math.Max(Million / Size, FewestKeySets);
+        _probes = random.GetItems(KeysOf(0).ToArray(), Probes);
 
         yield return new(Name, "add", size, new(FillOneNative, NativeAdd), new(FillOneManaged, ManagedAdd));
         yield return new(Name, "look up", size, new(FillOneNative, NativeLookUp), new(FillOneManaged, ManagedLookUp));
@@ -72,7 +85,7 @@ public abstract class CollectionBenchmarks<TManaged, TNative> : ICollectionBench
         yield return new(Name, "grow", size, new(FillOneNative, NativeGrow), new(DropManaged, ManagedGrow));
         Release();
         _managed = [];
-        _keySets = [];
+        _keys = [];
     }
 
     private protected virtual bool Enumerates => false;
@@ -85,36 +98,47 @@ public abstract class CollectionBenchmarks<TManaged, TNative> : ICollectionBench
 
     protected abstract void Clear(TNative collection);
 
-    protected abstract void Add(TManaged collection, int[] keys);
+    protected abstract void Add(TManaged collection, ReadOnlySpan<int> keys);
 
-    protected abstract void Add(TNative collection, int[] keys);
+    protected abstract void Add(TNative collection, ReadOnlySpan<int> keys);
 
-    protected abstract long LookUp(TManaged collection, int[] keys);
+    protected abstract long LookUp(TManaged collection, ReadOnlySpan<int> keys);
 
-    protected abstract long LookUp(TNative collection, int[] keys);
+    protected abstract long LookUp(TNative collection, ReadOnlySpan<int> keys);
 
-    protected abstract long Remove(TManaged collection, int[] keys);
+    protected abstract long Remove(TManaged collection, ReadOnlySpan<int> keys);
 
-    protected abstract long Remove(TNative collection, int[] keys);
+    protected abstract long Remove(TNative collection, ReadOnlySpan<int> keys);
 
     protected virtual long Enumerate(TManaged collection) => 0;
 
     protected virtual long Enumerate(TNative collection) => 0;
 
-    private void FillOneManaged() => _managed = [FullManaged(_keySets[0])];
+    private void FillOneManaged() => _managed = [FullManaged(KeysOf(0))];
 
     private void FillOneNative()
     {
         Release();
-        _native = [FullNative(_keySets[0])];
+        _native = [FullNative(KeysOf(0))];
     }
 
-    private void FillManyManaged() => _managed = [.. Enumerable.Range(0, Removals).Select(KeysOf).Select(FullManaged)];
+    private void FillManyManaged()
+    {
+        _managed = new TManaged[Removals];
+        for (int index = 0; index < _managed.Length; index++)
+        {
+            _managed[index] = FullManaged(KeysOf(index));
+        }
+    }
 
     private void FillManyNative()
     {
         Release();
-        _native = [.. Enumerable.Range(0, Removals).Select(KeysOf).Select(FullNative)];
+        _native = new TNative[Removals];
+        for (int index = 0; index < _native.Length; index++)
+        {
+            _native[index] = FullNative(KeysOf(index));
+        }
     }
 
     private void DropManaged() => _managed = [];
@@ -183,18 +207,25 @@ public abstract class CollectionBenchmarks<TManaged, TNative> : ICollectionBench
         return sum;
     }
 
-    private int[] NextKeys() => _keySets[_round++ % _keySets.Length];
+    private ReadOnlySpan<int> NextKeys() => KeysOf(_round++);
 
-    private int[] KeysOf(int collection) => _keySets[collection % _keySets.Length];
+    // Neighbouring sets may share some keys, but each holds distinct ones.
+    private ReadOnlySpan<int> KeysOf(int set)
+    {
+        set %= _keySets;
+        int start = (int)((long)set * Size % Million);
+        int offset = (int)((long)set * OffsetSpan / _keySets);
+        return _keys.AsSpan(start + ((offset - start) & (OffsetSpan - 1)), Size);
+    }
 
-    private TManaged FullManaged(int[] keys)
+    private TManaged FullManaged(ReadOnlySpan<int> keys)
     {
         TManaged collection = CreateManaged();
         Add(collection, keys);
         return collection;
     }
 
-    private TNative FullNative(int[] keys)
+    private TNative FullNative(ReadOnlySpan<int> keys)
     {
         TNative collection = CreateNative();
         Add(collection, keys);

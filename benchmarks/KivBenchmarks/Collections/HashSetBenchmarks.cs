@@ -13,7 +13,7 @@ public class HashSetBenchmarks : EnumerableBenchmarks<Managed, Native>
 
     protected override void Clear(Native set) => set.Clear();
 
-    protected override void Add(Managed set, int[] keys)
+    protected override void Add(Managed set, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -21,7 +21,7 @@ public class HashSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override void Add(Native set, int[] keys)
+    protected override void Add(Native set, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -29,7 +29,7 @@ public class HashSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override long LookUp(Managed set, int[] keys)
+    protected override long LookUp(Managed set, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -40,7 +40,7 @@ public class HashSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long LookUp(Native set, int[] keys)
+    protected override long LookUp(Native set, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -51,7 +51,7 @@ public class HashSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Managed set, int[] keys)
+    protected override long Remove(Managed set, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -62,7 +62,7 @@ public class HashSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Native set, int[] keys)
+    protected override long Remove(Native set, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)

@@ -20,7 +20,7 @@ public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
 
     protected override void Clear(Native list) => list.Clear();
 
-    protected override void Add(Managed list, int[] keys)
+    protected override void Add(Managed list, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -28,7 +28,7 @@ public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override void Add(Native list, int[] keys)
+    protected override void Add(Native list, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -36,7 +36,7 @@ public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override long LookUp(Managed list, int[] keys)
+    protected override long LookUp(Managed list, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         int mask = IndexMask;
@@ -48,7 +48,7 @@ public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long LookUp(Native list, int[] keys)
+    protected override long LookUp(Native list, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         int mask = IndexMask;
@@ -60,7 +60,7 @@ public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Managed list, int[] keys)
+    protected override long Remove(Managed list, ReadOnlySpan<int> keys)
     {
         for (int index = keys.Length - 1; index >= 0; index--)
         {
@@ -70,7 +70,7 @@ public class ListBenchmarks : EnumerableBenchmarks<Managed, Native>
         return list.Count;
     }
 
-    protected override long Remove(Native list, int[] keys)
+    protected override long Remove(Native list, ReadOnlySpan<int> keys)
     {
         for (int index = keys.Length - 1; index >= 0; index--)
         {

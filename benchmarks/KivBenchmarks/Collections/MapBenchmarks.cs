@@ -11,7 +11,7 @@ public class MapBenchmarks : EnumerableBenchmarks<Managed, Native>
 
     protected override void Clear(Native map) => map.Clear();
 
-    protected override void Add(Managed map, int[] keys)
+    protected override void Add(Managed map, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -19,7 +19,7 @@ public class MapBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override void Add(Native map, int[] keys)
+    protected override void Add(Native map, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -27,7 +27,7 @@ public class MapBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override long LookUp(Managed map, int[] keys)
+    protected override long LookUp(Managed map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -38,7 +38,7 @@ public class MapBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long LookUp(Native map, int[] keys)
+    protected override long LookUp(Native map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -49,7 +49,7 @@ public class MapBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Managed map, int[] keys)
+    protected override long Remove(Managed map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -60,7 +60,7 @@ public class MapBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Native map, int[] keys)
+    protected override long Remove(Native map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)

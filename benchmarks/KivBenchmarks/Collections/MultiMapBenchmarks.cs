@@ -12,7 +12,7 @@ public class MultiMapBenchmarks : EnumerableBenchmarks<Managed, Native>
 
     protected override void Clear(Native map) => map.Clear();
 
-    protected override void Add(Managed map, int[] keys)
+    protected override void Add(Managed map, ReadOnlySpan<int> keys)
     {
         foreach (int value in keys)
         {
@@ -25,7 +25,7 @@ public class MultiMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override void Add(Native map, int[] keys)
+    protected override void Add(Native map, ReadOnlySpan<int> keys)
     {
         foreach (int value in keys)
         {
@@ -33,7 +33,7 @@ public class MultiMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override long LookUp(Managed map, int[] keys)
+    protected override long LookUp(Managed map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int value in keys)
@@ -44,7 +44,7 @@ public class MultiMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long LookUp(Native map, int[] keys)
+    protected override long LookUp(Native map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int value in keys)
@@ -55,7 +55,7 @@ public class MultiMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Managed map, int[] keys)
+    protected override long Remove(Managed map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int value in keys)
@@ -71,7 +71,7 @@ public class MultiMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Native map, int[] keys)
+    protected override long Remove(Native map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int value in keys)

@@ -16,7 +16,7 @@ public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
 
     protected override void Clear(Native queue) => queue.Clear();
 
-    protected override void Add(Managed queue, int[] keys)
+    protected override void Add(Managed queue, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -24,7 +24,7 @@ public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
         }
     }
 
-    protected override void Add(Native queue, int[] keys)
+    protected override void Add(Native queue, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -32,7 +32,7 @@ public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
         }
     }
 
-    protected override long LookUp(Managed queue, int[] keys)
+    protected override long LookUp(Managed queue, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         for (int index = 0; index < keys.Length; index++)
@@ -43,7 +43,7 @@ public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long LookUp(Native queue, int[] keys)
+    protected override long LookUp(Native queue, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         for (int index = 0; index < keys.Length; index++)
@@ -54,7 +54,7 @@ public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Managed queue, int[] keys)
+    protected override long Remove(Managed queue, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         for (int index = 0; index < keys.Length; index++)
@@ -65,7 +65,7 @@ public class QueueBenchmarks : CollectionBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Native queue, int[] keys)
+    protected override long Remove(Native queue, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         for (int index = 0; index < keys.Length; index++)

@@ -11,7 +11,7 @@ public class SortedSetBenchmarks : EnumerableBenchmarks<Managed, Native>
 
     protected override void Clear(Native set) => set.Clear();
 
-    protected override void Add(Managed set, int[] keys)
+    protected override void Add(Managed set, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -19,7 +19,7 @@ public class SortedSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override void Add(Native set, int[] keys)
+    protected override void Add(Native set, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -27,7 +27,7 @@ public class SortedSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override long LookUp(Managed set, int[] keys)
+    protected override long LookUp(Managed set, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -38,7 +38,7 @@ public class SortedSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long LookUp(Native set, int[] keys)
+    protected override long LookUp(Native set, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -49,7 +49,7 @@ public class SortedSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Managed set, int[] keys)
+    protected override long Remove(Managed set, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -60,7 +60,7 @@ public class SortedSetBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Native set, int[] keys)
+    protected override long Remove(Native set, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)

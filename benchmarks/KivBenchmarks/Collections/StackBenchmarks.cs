@@ -16,7 +16,7 @@ public class StackBenchmarks : CollectionBenchmarks<Managed, Native>
 
     protected override void Clear(Native stack) => stack.Clear();
 
-    protected override void Add(Managed stack, int[] keys)
+    protected override void Add(Managed stack, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -24,7 +24,7 @@ public class StackBenchmarks : CollectionBenchmarks<Managed, Native>
         }
     }
 
-    protected override void Add(Native stack, int[] keys)
+    protected override void Add(Native stack, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -32,17 +32,17 @@ public class StackBenchmarks : CollectionBenchmarks<Managed, Native>
         }
     }
 
-    protected override long LookUp(Managed stack, int[] keys)
+    protected override long LookUp(Managed stack, ReadOnlySpan<int> keys)
     {
         return stack.Contains(-1) ? 1 : 0;
     }
 
-    protected override long LookUp(Native stack, int[] keys)
+    protected override long LookUp(Native stack, ReadOnlySpan<int> keys)
     {
         return stack.Contains(-1) ? 1 : 0;
     }
 
-    protected override long Remove(Managed stack, int[] keys)
+    protected override long Remove(Managed stack, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         for (int index = 0; index < keys.Length; index++)
@@ -53,7 +53,7 @@ public class StackBenchmarks : CollectionBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Native stack, int[] keys)
+    protected override long Remove(Native stack, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         for (int index = 0; index < keys.Length; index++)

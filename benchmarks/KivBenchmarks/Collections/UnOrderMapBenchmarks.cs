@@ -13,7 +13,7 @@ public class UnOrderMapBenchmarks : EnumerableBenchmarks<Managed, Native>
 
     protected override void Clear(Native map) => map.Clear();
 
-    protected override void Add(Managed map, int[] keys)
+    protected override void Add(Managed map, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -21,7 +21,7 @@ public class UnOrderMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override void Add(Native map, int[] keys)
+    protected override void Add(Native map, ReadOnlySpan<int> keys)
     {
         foreach (int key in keys)
         {
@@ -29,7 +29,7 @@ public class UnOrderMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         }
     }
 
-    protected override long LookUp(Managed map, int[] keys)
+    protected override long LookUp(Managed map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -40,7 +40,7 @@ public class UnOrderMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long LookUp(Native map, int[] keys)
+    protected override long LookUp(Native map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -51,7 +51,7 @@ public class UnOrderMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Managed map, int[] keys)
+    protected override long Remove(Managed map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)
@@ -62,7 +62,7 @@ public class UnOrderMapBenchmarks : EnumerableBenchmarks<Managed, Native>
         return sum;
     }
 
-    protected override long Remove(Native map, int[] keys)
+    protected override long Remove(Native map, ReadOnlySpan<int> keys)
     {
         long sum = 0;
         foreach (int key in keys)

@@ -14,8 +14,15 @@ internal static class BucketRemainder
     /// <summary>The multiplier for a table of <paramref name="divisor"/> buckets, from 1 to 2³¹ − 1.</summary>
     public static ulong MultiplierOf(uint divisor) => (ulong.MaxValue / divisor) + 1;
 
-    /// <summary>Answers <paramref name="value"/> mod <paramref name="divisor"/>, given its multiplier.</summary>
+    /// <summary>Answers <paramref name="value"/> mod <paramref name="divisor"/>, given the two halves of its multiplier.</summary>
+    /// <remarks>
+    /// Of m × n only the top 32 of the low 64 bits count. The high half's product adds just its own low 32 bits to
+    /// them, so the halves are multiplied apart and never joined.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static uint Of(uint value, uint divisor, ulong multiplier) =>
-        (uint)(((((multiplier * value) >> 32) + 1) * divisor) >> 32);
+    public static uint Of(uint value, uint divisor, uint multiplierLow, uint multiplierHigh)
+    {
+        uint fraction = (uint)(((ulong)multiplierLow * value) >> 32) + (multiplierHigh * value);
+        return (uint)((((ulong)fraction + 1) * divisor) >> 32);
+    }
 }

@@ -47,6 +47,15 @@ internal unsafe struct HashTable<TKey, TEntry>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly TEntry* Find(TKey key)
     {
+        TryFind(key, out TEntry* entry);
+        return entry;
+    }
+
+    /// <summary>Whether an equal key is present, and its entry, or null.</summary>
+    /// <remarks>A caller that tests the answer rather than the entry lets the compiler drop a second null test.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool TryFind(TKey key, out TEntry* found)
+    {
         int hashCode = key.GetHashCode();
         uint steps = 0;
         for (int index = *BucketOf(hashCode) - 1; index >= 0;)
@@ -54,13 +63,15 @@ internal unsafe struct HashTable<TKey, TEntry>
             TEntry* entry = _entries + (uint)index;
             if (TEntry.HashCodeOf(entry) == hashCode && key.Equals(TEntry.KeyOf(entry)))
             {
-                return entry;
+                found = entry;
+                return true;
             }
 
             index = Follow(entry, ref steps);
         }
 
-        return null;
+        found = null;
+        return false;
     }
 
     /// <summary>The entry of an equal key, or a new entry in which only the key has been filled in.</summary>
@@ -210,7 +221,7 @@ internal unsafe struct HashTable<TKey, TEntry>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly int* BucketOf(int hashCode) =>
         _buckets + BucketRemainder.Of(
-            (uint)hashCode, (uint)_bucketLength, ((ulong)_bucketMultiplierHigh << 32) | _bucketMultiplierLow);
+            (uint)hashCode, (uint)_bucketLength, _bucketMultiplierLow, _bucketMultiplierHigh);
 
     // Unsynchronised writes can close a chain into a ring. No sound chain is longer than the table.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

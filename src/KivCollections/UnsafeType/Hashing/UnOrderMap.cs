@@ -17,7 +17,7 @@ public unsafe struct UnOrderMap<T, K> : IEnumerable<MapPair<T, K>>, IDisposable
     /// <summary>Reads the zero value for an absent key. Writing adds the key or replaces its value.</summary>
     public K this[T key]
     {
-        readonly get => TryGetValue(key, out K value) ? value : default;
+        readonly get => _table.TryFind(key, out Entry* entry) ? entry->Value : default;
         set => TryInsert(key, value, InsertionBehavior.OverwriteExisting);
     }
 
@@ -46,9 +46,14 @@ public unsafe struct UnOrderMap<T, K> : IEnumerable<MapPair<T, K>>, IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool TryGetValue(in T key, out K actualValue)
     {
-        Entry* entry = _table.Find(key);
-        actualValue = entry == null ? default : entry->Value;
-        return entry != null;
+        if (_table.TryFind(key, out Entry* entry))
+        {
+            actualValue = entry->Value;
+            return true;
+        }
+
+        actualValue = default;
+        return false;
     }
 
     /// <summary>Empties the map and keeps its capacity.</summary>
