@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace KivBenchmarks;
 
@@ -129,7 +130,7 @@ internal static class SideBySide
         long allocated = 0;
         contest.Ours.Prepare();
         contest.Theirs.Prepare();
-        int repeats = contest.PrepareEachTime ? 1 : Math.Max(CallsWithin(contest.Theirs), CallsWithin(contest.Theirs));
+        int repeats = contest.PrepareEachTime ? 1 : Math.Max(CallsWithin(contest.Ours), CallsWithin(contest.Theirs));
 
         for (int round = 0; round < rounds; round++)
         {
@@ -198,6 +199,9 @@ internal static class SideBySide
         return calls;
     }
 
+    // Compiled once, fully optimised and without a profile: the runtime would otherwise see which operation this
+    // calls most and inline it here, speeding up one side of every contest but not the other.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long Repeat(Side side, int times)
     {
         long sum = 0;
