@@ -4,7 +4,8 @@ using KivBenchmarks;
 
 // No arguments run everything, "startup" only the whole programs, "collections [ROUNDS [NAME]]" only the collections
 // (all of them, or the one named), and any others go to BenchmarkDotNet.
-const int Rounds = 21;
+const int Rounds = 11;
+const int Processes = 3;
 bool all = args is [];
 if (all || args is ["startup"])
 {
@@ -15,14 +16,21 @@ if (all || args is ["startup"])
 if (all || args is ["collections", ..])
 {
     string[] collections = all ? ["collections"] : args;
-    if (SideBySide.NeedsOwnProcess)
+    int rounds = collections is [_, string count, ..] ? int.Parse(count, CultureInfo.InvariantCulture) : Rounds;
+    if (collections is [_, _, string name, "--one-process"])
     {
-        await SideBySide.RunInOwnProcessAsync(collections);
+        // A process that the run below has started for one collection.
+        if (SideBySide.NeedsOwnProcess)
+        {
+            throw new InvalidOperationException("Run the collections without --one-process.");
+        }
+
+        SideBySide.RunAsOneProcess(rounds, name);
     }
     else
     {
-        int rounds = collections is [_, string count, ..] ? int.Parse(count, CultureInfo.InvariantCulture) : Rounds;
-        SideBySide.PrintTable(SideBySide.Run(rounds, collections is [_, _, string name] ? name : null));
+        string? only = collections is [_, _, string one] ? one : null;
+        SideBySide.PrintTables(await SideBySide.RunInProcessesAsync(rounds, only, Processes));
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 
 namespace KivBenchmarks;
@@ -36,31 +37,85 @@ internal static class SideBySide
     // Keeps every result alive, so that no measured work can be left out.
     private static long s_sink;
 
+    // Marks the lines through which a process of one collection hands its results to the run.
+    private const string ResultMark = "result\t";
+
     /// <summary>Whether this process compiles methods optimised only after a wait, which a run must not have.</summary>
     public static bool NeedsOwnProcess => Environment.GetEnvironmentVariable(CallCountingDelay) != "0";
 
-    /// <summary>Runs the same command in a process of its own, without the wait.</summary>
-    public static async Task RunInOwnProcessAsync(IEnumerable<string> arguments)
+    /// <summary>Runs each collection, or the one named, in <paramref name="processes"/> fresh processes in turn.</summary>
+    /// <remarks>
+    /// Where a process happens to place its code and its blocks stays fixed for its life, and can move a ratio by a
+    /// fifth with the code unchanged; the rounds within one process cannot show that. So each cell is the median of
+    /// several processes, and the range between them is given.
+    /// </remarks>
+    public static async Task<IReadOnlyList<Cell>> RunInProcessesAsync(int rounds, string? only, int processes)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!, arguments) { Environment = { [CallCountingDelay] = "0" } };
-        using Process process = Process.Start(start)!;
-        await process.WaitForExitAsync();
-        if (process.ExitCode != 0)
+        var results = new List<Result>();
+        foreach (string name in Collections().Select(collection => collection.Name).Where(name => only is null || name == only))
         {
-            throw new InvalidOperationException($"The collections' run ended with {process.ExitCode}.");
+            for (int process = 0; process < processes; process++)
+            {
+                results.AddRange(await RunOneProcessAsync(rounds, name));
+            }
+        }
+
+        return
+        [
+            .. results.GroupBy(result => (result.Collection, result.Operation, result.Size)).Select(cell => Cell.Of([.. cell])),
+        ];
+    }
+
+    /// <summary>The part of a run that a process of one collection does: its results, marked for the run to read.</summary>
+    public static void RunAsOneProcess(int rounds, string name)
+    {
+        foreach (Result result in Run(rounds, name))
+        {
+            Console.WriteLine(ResultMark + result.ToLine());
         }
     }
 
-    public static IReadOnlyList<Result> Run(int rounds, string? only = null)
+    private static async Task<IReadOnlyList<Result>> RunOneProcessAsync(int rounds, string name)
     {
-        ICollectionBenchmarks[] collections =
-        [
-            new ListBenchmarks(), new StackBenchmarks(), new QueueBenchmarks(), new HashSetBenchmarks(),
-            new UnOrderMapBenchmarks(), new SortedSetBenchmarks(), new MapBenchmarks(), new MultiMapBenchmarks(),
-        ];
-
+        string[] arguments = ["collections", rounds.ToString(CultureInfo.InvariantCulture), name, "--one-process"];
+        var start = new ProcessStartInfo(Environment.ProcessPath!, arguments)
+        {
+            Environment = { [CallCountingDelay] = "0" },
+            RedirectStandardOutput = true,
+        };
+        using Process process = Process.Start(start)!;
         var results = new List<Result>();
-        foreach (ICollectionBenchmarks collection in collections.Where(c => only is null || c.Name == only))
+        while (await process.StandardOutput.ReadLineAsync() is string line)
+        {
+            if (line.StartsWith(ResultMark, StringComparison.Ordinal))
+            {
+                results.Add(Result.FromLine(line[ResultMark.Length..]));
+            }
+            else
+            {
+                Console.WriteLine(line);
+            }
+        }
+
+        await process.WaitForExitAsync();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"The run of {name} ended with {process.ExitCode}.");
+        }
+
+        return results;
+    }
+
+    private static ICollectionBenchmarks[] Collections() =>
+    [
+        new ListBenchmarks(), new StackBenchmarks(), new QueueBenchmarks(), new HashSetBenchmarks(),
+        new UnOrderMapBenchmarks(), new SortedSetBenchmarks(), new MapBenchmarks(), new MultiMapBenchmarks(),
+    ];
+
+    private static List<Result> Run(int rounds, string name)
+    {
+        var results = new List<Result>();
+        foreach (ICollectionBenchmarks collection in Collections().Where(collection => collection.Name == name))
         {
             foreach (Contest contest in collection.Contests(s_sizes[0]))
             {
@@ -82,22 +137,26 @@ internal static class SideBySide
         return results;
     }
 
-    /// <summary>Writes the results as a table with a row to a collection, both sizes in each cell.</summary>
-    public static void PrintTable(IReadOnlyList<Result> results)
+    /// <summary>Writes a table for each size, a row to a collection: each cell's median and its range.</summary>
+    public static void PrintTables(IReadOnlyList<Cell> cells)
     {
-        string[] operations = [.. results.Select(result => result.Operation).Distinct()];
-        Console.WriteLine();
-        Console.WriteLine($"| | {string.Join(" | ", operations)} |");
-        Console.WriteLine($"|---|{string.Concat(operations.Select(_ => "---|"))}");
-        foreach (IGrouping<string, Result> row in results.GroupBy(result => result.Collection))
+        string[] operations = [.. cells.Select(cell => cell.Operation).Distinct()];
+        foreach (IGrouping<int, Cell> size in cells.GroupBy(cell => cell.Size))
         {
-            IEnumerable<string> cells = operations.Select(operation =>
-                string.Join(" / ", row.Where(result => result.Operation == operation).Select(result => $"{result.Ratio:F2}")));
-            Console.WriteLine($"| `{row.Key}` | {string.Join(" | ", cells)} |");
+            Console.WriteLine();
+            Console.WriteLine($"| {size.Key:N0} elements | {string.Join(" | ", operations)} |");
+            Console.WriteLine($"|---|{string.Concat(operations.Select(_ => "---|"))}");
+            foreach (IGrouping<string, Cell> row in size.GroupBy(cell => cell.Collection))
+            {
+                IEnumerable<string> texts = operations.Select(operation =>
+                    row.FirstOrDefault(cell => cell.Operation == operation)?.Text ?? "");
+                Console.WriteLine($"| `{row.Key}` | {string.Join(" | ", texts)} |");
+            }
         }
 
         Console.WriteLine();
-        Console.WriteLine($"Widest spread between quartiles: {results.Max(result => result.Spread):F2}");
+        Console.WriteLine($"Widest spread between one process's quartiles: {cells.Max(cell => cell.WidestSpread):F2}");
+        Console.WriteLine($"Most managed bytes that one timing of ours allocated: {cells.Max(cell => cell.OurAllocatedBytes)}");
     }
 
     private static void WarmUp(Contest contest)
@@ -213,6 +272,8 @@ internal static class SideBySide
         return sum;
     }
 
+    public static double Median(double[] sorted) => Quantile(sorted, 0.5);
+
     private static double Quantile(double[] sorted, double quantile)
     {
         double position = quantile * (sorted.Length - 1);
@@ -240,4 +301,58 @@ internal sealed record Result(
     public override string ToString() =>
         $"{Collection,-10} {Operation,-9} {Size,9:N0}  {Ratio:F2}  ({LowerQuartile:F2} to {UpperQuartile:F2})  "
         + $"fastest {FastestRatio:F2}  ours {OurSeconds * 1e3,8:F2} ms, theirs {TheirSeconds * 1e3,8:F2} ms, ours allocated {OurAllocatedBytes} B";
+
+    /// <summary>The result as one line of fields, which <see cref="FromLine"/> reads back.</summary>
+    public string ToLine() => string.Join(
+        '\t',
+        Collection,
+        Operation,
+        Size.ToString(CultureInfo.InvariantCulture),
+        string.Join('\t', new[] { Ratio, LowerQuartile, UpperQuartile, OurSeconds, TheirSeconds, FastestRatio }.Select(value => value.ToString("R", CultureInfo.InvariantCulture))),
+        OurAllocatedBytes.ToString(CultureInfo.InvariantCulture));
+
+    public static Result FromLine(string line)
+    {
+        string[] fields = line.Split('\t');
+        double Number(int index) => double.Parse(fields[index], CultureInfo.InvariantCulture);
+        return new Result(
+            fields[0],
+            fields[1],
+            int.Parse(fields[2], CultureInfo.InvariantCulture),
+            Number(3),
+            Number(4),
+            Number(5),
+            Number(6),
+            Number(7),
+            Number(8),
+            long.Parse(fields[9], CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>One operation at one size over several processes: the median of their ratios, and the lowest and highest.</summary>
+internal sealed record Cell(
+    string Collection,
+    string Operation,
+    int Size,
+    double Ratio,
+    double Lowest,
+    double Highest,
+    double WidestSpread,
+    long OurAllocatedBytes)
+{
+    public string Text => Lowest == Highest ? $"{Ratio:F2}" : $"{Ratio:F2} ({Lowest:F2} to {Highest:F2})";
+
+    public static Cell Of(IReadOnlyList<Result> processes)
+    {
+        double[] ratios = [.. processes.Select(result => result.Ratio).Order()];
+        return new Cell(
+            processes[0].Collection,
+            processes[0].Operation,
+            processes[0].Size,
+            SideBySide.Median(ratios),
+            ratios[0],
+            ratios[^1],
+            processes.Max(result => result.Spread),
+            processes.Max(result => result.OurAllocatedBytes));
+    }
 }
