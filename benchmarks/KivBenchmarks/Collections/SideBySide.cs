@@ -51,8 +51,14 @@ internal static class SideBySide
     /// </remarks>
     public static async Task<IReadOnlyList<Cell>> RunInProcessesAsync(int rounds, string? only, int processes)
     {
+        string[] names = [.. Collections().Select(collection => collection.Name).Where(name => only is null || name == only)];
+        if (names is [])
+        {
+            throw new ArgumentException($"No collection is named {only}.", nameof(only));
+        }
+
         var results = new List<Result>();
-        foreach (string name in Collections().Select(collection => collection.Name).Where(name => only is null || name == only))
+        foreach (string name in names)
         {
             for (int process = 0; process < processes; process++)
             {
