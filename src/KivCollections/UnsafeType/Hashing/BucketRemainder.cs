@@ -16,13 +16,15 @@ internal static class BucketRemainder
 
     /// <summary>Answers <paramref name="value"/> mod <paramref name="divisor"/>, given the two halves of its multiplier.</summary>
     /// <remarks>
-    /// Of m × n only the top 32 of the low 64 bits count. The high half's product adds just its own low 32 bits to
-    /// them, so the halves are multiplied apart and never joined.
+    /// The halves are joined before they multiply. Joining them does not wait on the value, and it keeps a lookup to
+    /// two multiplications: lookups that do not wait on one another queue for the multiplier, so a third would cost
+    /// every one of them its share.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Of(uint value, uint divisor, uint multiplierLow, uint multiplierHigh)
     {
-        uint fraction = (uint)(((ulong)multiplierLow * value) >> 32) + (multiplierHigh * value);
-        return (uint)((((ulong)fraction + 1) * divisor) >> 32);
+        ulong multiplier = ((ulong)multiplierHigh << 32) | multiplierLow;
+        ulong fraction = multiplier * value;
+        return (uint)((((fraction >> 32) + 1) * divisor) >> 32);
     }
 }
