@@ -19,7 +19,7 @@ public sealed unsafe class Map<T, K> : NativeCollection, IEnumerable<MapPair<T, 
         CreateCore();
     }
 
-    ~Map() => Close();
+    ~Map() => Finalise(_map != null && _map->HasOpenWalks);
 
     public int Count => KeepAlive(Live(_map)->Count);
 

@@ -52,5 +52,5 @@ public sealed unsafe class SortedSet<T> : NativeCollection, ICollection<T>
 
     private protected override void CreateCore() => _sortedSet = UnsafeType.SortedSet<T>.Create(_poolBlockSize);
 
-    private protected override void DestroyCore() => Block.Destroy(ref _sortedSet);
+    private protected override void DestroyCore() => UnsafeType.SortedSet<T>.Destroy(ref _sortedSet);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace KivCollections.Tests;
@@ -171,6 +172,58 @@ public class WrapperLifetimeTests : HeapTest
         }
 
         Assert.Equal(22, sum);
+    }
+
+    public static TheoryData<string> Ordered => ["SortedSet", "Map", "MultiMap"];
+
+    [Theory]
+    [MemberData(nameof(Ordered))]
+    public void A_walk_left_open_over_a_disposed_wrapper_releases_the_rest_when_it_is_disposed(string name)
+    {
+        var wrapper = Wrapper.Create(name);
+        var collection = (IEnumerable)wrapper.Collection;
+        long empty = Heap.LiveBytes;
+        for (int key = 0; key < 100; key++)
+        {
+            wrapper.Add(key);
+        }
+
+        IEnumerator open = collection.GetEnumerator();
+        Assert.True(open.MoveNext());
+        long walking = Heap.LiveBytes;
+        ((INativeCollectionClass)collection).Dispose();
+        Assert.InRange(Heap.LiveBytes, 1, walking - empty);
+
+        ((IDisposable)open).Dispose();
+        Assert.Equal(0, Heap.LiveBytes);
+    }
+
+    [Theory]
+    [InlineData("Map")]
+    [InlineData("MultiMap")]
+    public void A_dropped_wrapper_is_finalised_only_once_its_open_walks_are_disposed(string name)
+    {
+        // The core's own enumerator holds the loan of a stack but not the wrapper, as a walk after its last step does.
+        IDisposable walk = OpenWalkOfDropped(name);
+        long held = Heap.LiveBytes;
+        CollectGarbage();
+        Assert.Equal(held, Heap.LiveBytes);
+
+        walk.Dispose();
+        CollectGarbage();
+        Assert.Equal(0, Heap.LiveBytes);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        static IDisposable OpenWalkOfDropped(string name)
+        {
+            var wrapper = Wrapper.Create(name);
+            wrapper.Add(1);
+            object enumerator = ((IEnumerable)wrapper.Collection).GetEnumerator();
+            var core = (IEnumerator)enumerator.GetType()
+                .GetField("_core", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(enumerator)!;
+            Assert.True(core.MoveNext());
+            return (IDisposable)core;
+        }
     }
 
     [Fact]

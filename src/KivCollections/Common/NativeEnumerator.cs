@@ -5,9 +5,13 @@ using KivCollections.UnsafeType;
 namespace KivCollections;
 
 /// <summary>A core's enumerator that keeps its wrapper alive, and throws once the wrapper has been disposed.</summary>
-/// <remarks>Over an ordered collection it owns unmanaged memory: use and dispose one copy of it only.</remarks>
+/// <remarks>
+/// Over an ordered collection it owns unmanaged memory: use and dispose one copy of it only. The core's enumerator
+/// must be safe to dispose after the wrapper has disposed the core, for this one's disposal reads nothing of the
+/// wrapper: that would keep the wrapper in the caller's finally, which costs the caller's loop a register.
+/// </remarks>
 public struct NativeEnumerator<T, TCoreEnumerator> : IEnumerator<T>
-    where TCoreEnumerator : struct, ICoreEnumerator<T>
+    where TCoreEnumerator : struct, IEnumerator<T>
 {
     private readonly NativeCollection _owner;
     private readonly int _generation;
@@ -76,19 +80,7 @@ public struct NativeEnumerator<T, TCoreEnumerator> : IEnumerator<T>
 
     /// <summary>Ends the enumeration. Harmless a second time, and after the wrapper's own disposal.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Dispose()
-    {
-        if (IsOwnerDisposed)
-        {
-            _core.DisposeAfterCore();
-        }
-        else
-        {
-            _core.Dispose();
-        }
-
-        GC.KeepAlive(_owner);
-    }
+    public void Dispose() => _core.Dispose();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly void ThrowIfOwnerDisposed()

@@ -6,7 +6,7 @@ namespace KivCollections.UnsafeType;
 public unsafe partial struct List<T>
 {
     /// <summary>Sees the list as it is at each step, so the list may change meanwhile.</summary>
-    public struct Enumerator : ICoreEnumerator<T>, ICopyingEnumerator
+    public struct Enumerator : IEnumerator<T>, ICopyingEnumerator
     {
         private int CurrentIndex;
         private T CurrentItem;
@@ -34,10 +34,6 @@ public unsafe partial struct List<T>
         public void Reset() => this = new Enumerator(Items);
 
         public readonly void Dispose()
-        {
-        }
-
-        readonly void ICoreEnumerator<T>.DisposeAfterCore()
         {
         }
     }

@@ -87,7 +87,7 @@ public unsafe struct HashSet<T> : ICollection<T>, IDisposable
     private ref HashSet<T> Header => ref CoreHeader.Of(ref this, _self);
 
     /// <summary>Carries on after a removal, and throws after the insertion of a new element.</summary>
-    public struct Enumerator : ICoreEnumerator<T>, ICopyingEnumerator
+    public struct Enumerator : IEnumerator<T>, ICopyingEnumerator
     {
         private readonly HashSet<T>* _hashSet;
         private readonly int _version;
@@ -124,10 +124,6 @@ public unsafe struct HashSet<T> : ICollection<T>, IDisposable
         }
 
         public readonly void Dispose()
-        {
-        }
-
-        readonly void ICoreEnumerator<T>.DisposeAfterCore()
         {
         }
     }

@@ -101,7 +101,7 @@ public unsafe struct UnOrderMap<T, K> : IEnumerable<MapPair<T, K>>, IDisposable
     }
 
     /// <summary>Carries on after a removal or a new value, and throws after the insertion of a new key.</summary>
-    public struct Enumerator : ICoreEnumerator<MapPair<T, K>>, ICopyingEnumerator
+    public struct Enumerator : IEnumerator<MapPair<T, K>>, ICopyingEnumerator
     {
         private readonly UnOrderMap<T, K>* _unOrderMap;
         private readonly int _version;
@@ -138,10 +138,6 @@ public unsafe struct UnOrderMap<T, K> : IEnumerable<MapPair<T, K>>, IDisposable
         }
 
         public readonly void Dispose()
-        {
-        }
-
-        readonly void ICoreEnumerator<MapPair<T, K>>.DisposeAfterCore()
         {
         }
     }

@@ -101,10 +101,13 @@ public unsafe struct MultiMap<T, K> : IEnumerable<MultiMapPair<T, K>>, IDisposab
             ReleaseLists();
         }
 
-        Block.Destroy(ref _sortedSet);
+        SortedSet<MultiMapPair<T, K>>.Destroy(ref _sortedSet);
         Block.Destroy(ref _listStackPool);
         FixedSizeMemoryPool.Destroy(ref _listMemoryPool);
     }
+
+    /// <inheritdoc cref="SortedSet{T}.HasOpenWalks"/>
+    internal readonly bool HasOpenWalks => _sortedSet->HasOpenWalks;
 
     private readonly SortedSet<MultiMapPair<T, K>>.Node* Find(in T key) =>
         _sortedSet->FindNode(new MultiMapPair<T, K>(key));

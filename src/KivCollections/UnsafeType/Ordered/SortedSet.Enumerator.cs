@@ -11,7 +11,7 @@ public unsafe partial struct SortedSet<T>
     /// it, and the others then leave the stack alone while it lives. Once the set has released that stack, because its
     /// pool was full or it was cleared or disposed, another copy would read freed memory: dispose one copy only.
     /// </remarks>
-    public struct Enumerator : ICoreEnumerator<T>
+    public struct Enumerator : IEnumerator<T>
     {
         private readonly SortedSet<T>* _tree;
         private readonly int _version;
@@ -70,21 +70,13 @@ public unsafe partial struct SortedSet<T>
             Initialize();
         }
 
-        /// <summary>Hands the stack back to the set. A second call does nothing.</summary>
+        /// <summary>Hands the stack back to the set, even after the set's owner has disposed it. A second call does
+        /// nothing.</summary>
         public void Dispose()
         {
             if (_stack != null)
             {
                 _tree->ReturnStack(_stack, _lease);
-                _stack = null;
-            }
-        }
-
-        void ICoreEnumerator<T>.DisposeAfterCore()
-        {
-            if (_stack != null)
-            {
-                ReleaseStack(_stack, _lease);
                 _stack = null;
             }
         }

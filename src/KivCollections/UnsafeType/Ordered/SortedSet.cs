@@ -12,9 +12,14 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
 {
     private const int _defaultNodePoolBlockSize = 64;
     private const int PooledStacks = 2;
+    private const int LetGo = int.MinValue;
 
     private SortedSet<T>* _self;
     private int _count;
+
+    // The stacks on loan, with the top bit set once the owner has let go of the set. It fills the padding after the
+    // count. While a stack is out, the header and the stack pool stay, for the borrowing enumerator to hand it back.
+    private int _loansOut;
     private Node* _root;
     private FixedSizeMemoryPool* _nodeMemoryPool;
     private NativeStackPool<Stack<IntPtr>>* _stackPool;
@@ -147,6 +152,32 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
         _version = 0;
     }
 
+    /// <summary>Whether an enumerator that has not been disposed still holds one of the set's stacks.</summary>
+    /// <remarks>A finaliser may ask, while the enumerator hands its stack back on another thread.</remarks>
+    internal readonly bool HasOpenWalks => Volatile.Read(in _loansOut) != 0;
+
+    /// <summary>Disposes a set whose header is a block of its own, and forgets the pointer.</summary>
+    /// <remarks>
+    /// While enumerators still hold stacks, only the nodes go: the header and the stack pool wait for the last of them
+    /// to be disposed, which releases them. A disposed enumerator needs nothing of the set's owner, then.
+    /// </remarks>
+    internal static void Destroy(ref SortedSet<T>* set)
+    {
+        SortedSet<T>* core = set;
+        set = null;
+        if (core == null || core->_loansOut == 0)
+        {
+            Block.Destroy(ref core);
+            return;
+        }
+
+        FixedSizeMemoryPool.Destroy(ref core->_nodeMemoryPool);
+        core->_root = null;
+        core->_count = 0;
+        core->_version++;
+        core->_loansOut |= LetGo;
+    }
+
     /// <summary>The bit length of a positive value, and 0 for any other.</summary>
     internal static int Log2(int value) => value <= 0 ? 0 : BitOperations.Log2((uint)value) + 1;
 
@@ -191,25 +222,26 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
         }
 
         stack->Lease = lease = ++_leases;
+        _loansOut++;
         return stack;
     }
 
-    // These two end a caller's foreach. Inlined, they swell its finally until its locals are kept out of registers.
+    // This ends a caller's foreach. Inlined, it would swell the finally until the caller's locals are kept out of
+    // registers. The count goes down last: once it is down, the header may be gone.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private readonly void ReturnStack(Stack<IntPtr>* stack, int lease)
+    private void ReturnStack(Stack<IntPtr>* stack, int lease)
     {
-        if (EndLease(stack, lease))
+        if (!EndLease(stack, lease))
         {
-            _stackPool->Return(stack);
+            return;
         }
-    }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ReleaseStack(Stack<IntPtr>* stack, int lease)
-    {
-        if (EndLease(stack, lease))
+        _stackPool->Return(stack);
+        if (Interlocked.Decrement(ref _loansOut) == LetGo)
         {
-            Block.Destroy(ref stack);
+            SortedSet<T>* self = _self;
+            Block.Destroy(ref self->_stackPool);
+            Block.Release(self);
         }
     }
 
