@@ -192,6 +192,8 @@ public class WrapperLifetimeTests : HeapTest
         Assert.True(open.MoveNext());
         long walking = Heap.LiveBytes;
         ((INativeCollectionClass)collection).Dispose();
+
+        // The nodes went at once: what the open walk still holds is less than the elements took.
         Assert.InRange(Heap.LiveBytes, 1, walking - empty);
 
         ((IDisposable)open).Dispose();
