@@ -275,14 +275,22 @@ internal unsafe struct HashTable<TKey, TEntry>
         RebuildChains();
     }
 
+    // The fields are read once: after each store through a pointer, the compiler would read every one of them again.
     private readonly void RebuildChains()
     {
-        for (int slot = 0; slot < _count; slot++)
+        TEntry* entries = _entries;
+        int* buckets = _buckets;
+        uint length = (uint)_bucketLength;
+        uint multiplierLow = _bucketMultiplierLow;
+        uint multiplierHigh = _bucketMultiplierHigh;
+        int count = _count;
+        for (int slot = 0; slot < count; slot++)
         {
-            TEntry* entry = _entries + slot;
+            TEntry* entry = entries + slot;
             if (IsLive(entry))
             {
-                LinkFirst(BucketOf(TEntry.HashCodeOf(entry)), entry, slot);
+                uint hashCode = (uint)TEntry.HashCodeOf(entry);
+                LinkFirst(buckets + BucketRemainder.Of(hashCode, length, multiplierLow, multiplierHigh), entry, slot);
             }
         }
     }
