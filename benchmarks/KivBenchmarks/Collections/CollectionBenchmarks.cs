@@ -6,8 +6,8 @@ namespace KivBenchmarks;
 /// <remarks>
 /// <para>
 /// Adding refills a cleared collection, so both sides write to memory that they already have. Growing fills one from
-/// a small capacity, and on the native side includes the release. At a million elements, it mostly times the page
-/// faults of the base library's large arrays, which the collector keeps handing back to the system.
+/// a small capacity, and on the native side includes the release. At a million elements, much of it is page faults:
+/// the collector and the C heap may each hand large blocks back to the system between timings, and take them again.
 /// </para>
 /// <para>
 /// Removing needs full collections made outside the clock, as many as a timing takes to be long enough; the other
