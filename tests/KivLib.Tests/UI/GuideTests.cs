@@ -48,7 +48,7 @@ public sealed class GuideTests : UITest
     [Theory]
     [InlineData("hidden, next step", "step down")]
     [InlineData("hidden, shown again", "step down")]
-    [InlineData("next step on the press", "step down next click")]
+    [InlineData("next step on the press", "step down next up next click")]
     [InlineData("tapped through", "step down step up step click")]
     public void A_press_leaves_no_release_due_once_it_is_over(string how, string firstTap)
     {
@@ -79,6 +79,32 @@ public sealed class GuideTests : UITest
 
         void NextStep() =>
             pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, () => _calls.Add("next"), isDown: true);
+    }
+
+    [Theory]
+    [InlineData(GuiderType.CLICK_PERMIEAT, "step down up")]
+    [InlineData(GuiderType.CLICK_SPECIAL, "step down up")]
+    [InlineData(GuiderType.DIALOG, "step down up")]
+    public void The_object_that_took_the_press_is_released_whatever_step_the_press_moved_the_guide_to(
+        GuiderType next, string calls)
+    {
+        SceneObject other = Root.Find("other")!;
+        UIEventListener otherListener = UIEventListener.Get(other);
+        (otherListener.OnDown, otherListener.OnUp, otherListener.OnClick) =
+            ((_, _) => _calls.Add("other down"), (_, _) => _calls.Add("other up"), (_, _) => _calls.Add("other click"));
+        UIPassEvent pass = _mask.Owner.Add<UIPassEvent>();
+        pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, Step, isDown: true);
+
+        Click(_allowedAt);
+
+        // The new step's callback is not run for a release that is not its own object's.
+        Assert.Equal(calls, string.Join(' ', _calls));
+
+        void Step()
+        {
+            _calls.Add("step");
+            pass.SetPassType(next, other, () => _calls.Add("next"), isDown: true);
+        }
     }
 
     [Fact]

@@ -21,14 +21,17 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     private bool _enablePass;
     private bool _enableSpecialAction;
     private bool _isDown;
-    private bool _downPressed;
 
-    /// <summary>Sets the mask up for one tutorial step, with no press pending.</summary>
+    // The object that a passed press went to, whose release is due. It outlives the step, because the callback of
+    // the press may set up the next one, and an object left pressed would never be clicked again.
+    private SceneObject? _downPressed;
+
+    /// <summary>Sets the mask up for one tutorial step. A release still due goes to the object that was pressed.</summary>
     /// <param name="onClick">Runs before each passing event; in a special step, instead of a press or click.</param>
     /// <param name="isDown">Lets presses and releases pass as well, so one tap runs the callback three times.</param>
     public void SetPassType(GuiderType gType, SceneObject? passObj, Action? onClick, bool isDown)
     {
-        (_onClick, _uniquePassObj, _isDown, _downPressed) = (onClick, passObj, isDown, false);
+        (_onClick, _uniquePassObj, _isDown) = (onClick, passObj, isDown);
         (_enablePass, _enableSpecialAction) = _settings.GetValueOrDefault(gType, (_enablePass, _enableSpecialAction));
     }
 
@@ -52,17 +55,24 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     public void OnPointerUp(PointerEvent eventData)
     {
         EngineLog.Log("OnPointerUp");
-        if (_enablePass && _isDown && _downPressed)
+        if (_downPressed is not { } pressed)
         {
-            // Taken first, because the callback may set up the next step with another object.
-            (SceneObject? pressed, _downPressed) = (_uniquePassObj, false);
-            _onClick?.Invoke();
-            eventData.SendRelease(pressed);
+            return;
         }
+
+        // Cleared first, because the callback may set up the next step. A step that has moved on to another object,
+        // or passes no releases, does not take this one as its own: the object is released, and its callback not run.
+        _downPressed = null;
+        if (_enablePass && _isDown && pressed == _uniquePassObj)
+        {
+            _onClick?.Invoke();
+        }
+
+        eventData.SendRelease(pressed);
     }
 
     // A release does not reach a hidden mask, so the press that it was due for is given up.
-    protected override void OnDisable() => _downPressed = false;
+    protected override void OnDisable() => _downPressed = null;
 
     private void Pass(PointerEvent eventData, Action<SceneObject> deliver, bool isPress)
     {
@@ -72,10 +82,14 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
             return;
         }
 
-        // Decided first, because the callback often sets up the next step or hides the mask, and either gives up
+        // Decided first, because the callback often sets up the next step or hides the mask, and hiding it gives up
         // the release that this press makes due. A click comes after its release, so it makes none due.
         bool isReplaced = _enableSpecialAction && _onClick is not null;
-        _downPressed |= isPress;
+        if (isPress)
+        {
+            _downPressed = behind;
+        }
+
         _onClick?.Invoke();
         if (!isReplaced)
         {
