@@ -70,6 +70,40 @@ public class SDKListenerTests : BridgeTest
         Assert.Empty(Host.Errors);
     }
 
+    [Theory]
+    [InlineData("onIapSuccess", "\uFEFF{\"cpOrderId\":\"a\",\"orderId\":\"b\"}", "IapSuccess(a|b|)")]
+    [InlineData("onIapSuccess", """{"msg":"\ud800","orderId":"\ud800","code":"\ud800"}""", "IapSuccess(|\uFFFD|)")]
+    [InlineData("onLoginSuccess", """{"userId":"u","userName":"Ann\uD83D"}""", "LoginSuccess(u||Ann\uFFFD||False)")]
+    [InlineData(
+        "onLoginSuccess", """{"userName":"\uDE00\uD83D\uDE00\uD83D"}""", "LoginSuccess(||\uFFFD😀\uFFFD||False)")]
+    [InlineData(
+        "onLoginSuccess", """{"userName":"a\\uD800","msg":"\\\uDC00"}""", "LoginSuccess(||a\\uD800|\\\uFFFD|False)")]
+    [InlineData("onLoginSuccess", """{"userName\uD800":"x","userId":"u"}""", "LoginSuccess(u||||False)")]
+    [InlineData("onPrivacyResult", """{"data":{"\uDBFF":1},"code":"\uDBFF"}""", "PrivacyResult(0)")]
+    [InlineData(
+        "onFetchProductsResult", """{"code":1,"data":{"gem\uD800":{"productTitle":"\uDFFF"}}}""", "Products(1|1)")]
+    public void Text_that_begins_with_a_byte_order_mark_or_holds_half_a_surrogate_pair_is_read(
+        string handler, string text, string expected)
+    {
+        Send(handler, text);
+
+        Assert.Equal([expected], Events);
+        Assert.Empty(Host.Errors);
+    }
+
+    [Fact]
+    public void Half_a_surrogate_pair_in_the_text_itself_is_read_as_a_replacement()
+    {
+        Dictionary<string, ProductInfo> products = [];
+        Listener.OnFetchProductsResult = (_, fetched) => products = fetched;
+
+        Send("onLoginSuccess", "{\"userName\":\"Ann\uD83D\",\"msg\":\"\uDE00\uD83D\uDE00\"}");
+        Send("onFetchProductsResult", "{\"data\":{\"gem\uDBFF\":{\"productTitle\":\"\uDFFF\"}}}");
+
+        Assert.Equal(["LoginSuccess(||Ann\uFFFD|\uFFFD😀|False)"], Events);
+        Assert.Equal("\uFFFD", products["gem\uFFFD"].productTitle);
+    }
+
     [Fact]
     public void Products_are_keyed_by_id_and_what_they_lack_is_null()
     {
@@ -109,7 +143,7 @@ public class SDKListenerTests : BridgeTest
     public static TheoryData<string?> UnreadableTexts =>
     [
         (string?)null, "", "12", "null", "\"text\"", """{"userToken":"SECRET""", """{"a":tru,"userToken":"SECRET"}""",
-        """{"msg":"\ud800","orderId":"\ud800","code":"\ud800"}""", new string('[', 200),
+        new string('[', 200),
     ];
 
     [Theory]

@@ -89,6 +89,65 @@ public class VeyraAnswerTests : VeyraTest
         Assert.False(Engine.IsQuitRequested);
     }
 
+    public static TheoryData<string, string[]> MarkedAndOddAnswers
+    {
+        get
+        {
+            const string mark = "\uFEFF";
+            const string loneOrder = """{"code":1,"data":{"orderId":"\uD800"}}""";
+            string markedTicket = StringUtil.ToBase64String(mark + """{"osdk_user_id":"42"}""");
+            string markedLogin = Login(markedTicket, "\"小明\"");
+            string plainTicket = StringUtil.ToBase64String("""{"osdk_user_id":"42","nick":"\uDE00"}""");
+            string loneName = Login(plainTicket, "\"Ann\\uD83D\"");
+            string paid = $"OtherMsg(platform|pay|{Success})";
+            return new()
+            {
+                { mark + Envelope("platform", "pay", Success), ["IapSuccess(1|1|)", paid] },
+                {
+                    Envelope("platform", "pay", mark + Success),
+                    ["IapSuccess(1|1|)", $"OtherMsg(platform|pay|{mark}{Success})"]
+                },
+                {
+                    Envelope("platform", "login", markedLogin),
+                    [$"LoginSuccess(42|{markedTicket}|\"小明\"||False)", $"OtherMsg(platform|login|{markedLogin})"]
+                },
+                { Envelope("platform", "pay", loneOrder), ["IapSuccess(1|1|)", $"OtherMsg(platform|pay|{loneOrder})"] },
+                {
+                    Envelope("platform", "login", loneName),
+                    [$"LoginSuccess(42|{plainTicket}|\"Ann\uFFFD\"||False)", $"OtherMsg(platform|login|{loneName})"]
+                },
+
+                // The envelope's own escape, which leaves the result with a lone half of a pair.
+                {
+                    """{"modulename":"stats","methodname":"report","result":"{\"a\":\"\uDBFF\"}"}""",
+                    ["OtherMsg(stats|report|{\"a\":\"\uFFFD\"})"]
+                },
+            };
+
+            static string Login(string ticket, string name) =>
+                $$$"""{"code":1,"data":{"userinfo":{"login_sdk_name":{{{name}}}},"osdk_ticket":"{{{ticket}}}"}}""";
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MarkedAndOddAnswers))]
+    public void An_answer_that_begins_with_a_byte_order_mark_or_holds_half_a_surrogate_pair_reaches_the_game(
+        string envelope, string[] events)
+    {
+        Send("CallBack", envelope);
+
+        Assert.Equal(events, Events);
+        Assert.DoesNotContain(Host.Log, line => line.StartsWith("execption", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_is_written_into_the_log_line_of_a_payment()
+    {
+        Answer("platform", "pay", """{"code":1,"data":{"orderId":"\uD800x"}}""");
+
+        Assert.Equal("Pay Success,{\"code\":1,\"data\":{\"orderId\":\"\uFFFDx\"}}", Host.Errors.Single());
+    }
+
     [Fact]
     public void A_failure_in_the_game_ends_the_answer()
     {
