@@ -142,13 +142,7 @@ public sealed class UpdateFlowTests : UpdateTest
 
     [Theory]
     [InlineData("package", "")]
-    [InlineData("package", "/update.zip.tmp/x")]
-    [InlineData("package", "/update.zip/x")]
-    [InlineData("package", "/ResSetting.json/x")]
     [InlineData("files", "/Bundles/game/x")]
-    [InlineData("files", "/UpdaterManifest.json/x")]
-    [InlineData("files", "/ResSetting.json/x")]
-    [InlineData("no files", "/ResSetting.json/x")]
     public void A_write_that_fails_is_one_error_with_no_hand_over_and_no_harm(string route, string obstacle)
     {
         if (route == "package")
@@ -191,6 +185,61 @@ public sealed class UpdateFlowTests : UpdateTest
         StartAndRun();
 
         AssertFailed(text: isPackage ? "Local_Pre_12" : UpdateFailed);
+    }
+
+    [Theory]
+    [InlineData("package", "ResSetting.json/x")]
+    [InlineData("package", "ressetting.JSON/x")]
+    [InlineData("package", "Re\u017Fsetting.json/x")]
+    [InlineData("package", "Bundles/../UpdaterManifest.json/x")]
+    [InlineData("files", "ResSetting.json/x")]
+    [InlineData("files", "UPDATERMANIFEST.JSON/x")]
+    [InlineData("files", "UpdaterMan\u0131fest.json")]
+    [InlineData("files", "ResSetting.json/Bundles/x")]
+    public void A_name_that_would_put_anything_in_the_place_of_a_record_creates_nothing(string route, string name)
+    {
+        Content.Put($"{Configs}/{name}", "{}");
+        OfferFiles(new UpdateFileEntity { FileType = 1, FileName = name, FileHash = "x" }, PutBundle("game", Bundle));
+        if (route == "package")
+        {
+            OfferPackage(Archive.Of(("Bundles/game", "game"), (name, "{}")));
+        }
+
+        StartAndRun();
+        AssertUpdated();
+        string[] written = route == "package" ? [] : ["UpdaterManifest.json"];
+        Assert.Equal(["Bundles/game", "ResSetting.json", .. written], FilesIn(Downloads));
+
+        StartAndRun();
+        Assert.Equal([GET_CUR_VERSION, NO_UPDATE], Statuses);
+    }
+
+    [Theory]
+    [InlineData("package", "/ResSetting.json/x")]
+    [InlineData("package", "/UpdaterManifest.json/x")]
+    [InlineData("package", "/update.zip.tmp/x")]
+    [InlineData("package", "/update.zip/x")]
+    [InlineData("files", "/UpdaterManifest.json/x")]
+    [InlineData("files", "/ResSetting.json/deeper/x")]
+    [InlineData("no files", "/ResSetting.json/x")]
+    public void A_folder_in_the_place_of_a_file_of_the_shells_own_is_removed_and_the_start_goes_on(
+        string route, string obstacle)
+    {
+        if (route == "package")
+        {
+            OfferPackage();
+        }
+        else if (route == "files")
+        {
+            OfferFiles(PutBundle("game", Bundle));
+        }
+
+        // What an earlier release that let a server put it there has left.
+        Files.Write(Downloads + obstacle, "in the way");
+        StartAndRun();
+
+        AssertUpdated();
+        Assert.False(File.Exists(Files[Downloads + obstacle]));
     }
 
     [Fact]

@@ -22,14 +22,49 @@ internal static class DownloadFolder
         }
     }
 
-    /// <summary>Makes sure of the folder and of its folder for bundles.</summary>
-    public static bool Create() => Attempt(() => Directory.CreateDirectory(ResourceManager.DownloadBundlesPath));
+    // The files in which the shell keeps what the device has. Only the shell writes them, so only it can mend them.
+    private static readonly string[] _records =
+        [UpdateManager.RESSETTING_FILENAME, UpdateManager.UPDATER_MANIFEST_FILE_NAME];
+
+    /// <summary>Makes sure of the folder, of its folder for bundles, and that no folder stands where a record goes.</summary>
+    public static bool Create() => Attempt(() =>
+    {
+        Directory.CreateDirectory(ResourceManager.DownloadBundlesPath);
+        Array.ForEach(_records, record => ClearPlace(PathOf(record)));
+    });
 
     public static bool HasRecord(string fileName) => File.Exists(PathOf(fileName));
 
-    /// <summary>Whether a resolved path is that of one of our records, also where case does not matter.</summary>
-    public static bool IsRecord(string path, string fileName) =>
-        path.Equals(Path.GetFullPath(PathOf(fileName)), StringComparison.OrdinalIgnoreCase);
+    /// <summary>
+    /// Whether a resolved path is the place of one of our records or lies below it, in any case that a file system
+    /// folds. A name from outside that is must create nothing.
+    /// </summary>
+    /// <param name="mayReplace">A record that the path may replace as a whole, though nothing may go below it.</param>
+    public static bool IsRecordPlace(string path, string? mayReplace = null)
+    {
+        string folded = Fold(path);
+        return Array.Exists(_records, record =>
+        {
+            string place = Fold(Path.GetFullPath(PathOf(record)));
+            return (folded == place && record != mayReplace)
+                || (folded.StartsWith(place, StringComparison.Ordinal)
+                    && folded.Length > place.Length
+                    && folded[place.Length] is '/' or '\\');
+        });
+    }
+
+    /// <summary>
+    /// Removes a folder that stands where a file of the shell's own belongs. Nothing that a server sends could remove
+    /// it, and left in place it would fail every start to come.
+    /// </summary>
+    public static void ClearPlace(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            KivLogger.Log($"Removing the folder in the place of {Path.GetFileName(path)}");
+            Directory.Delete(path, recursive: true);
+        }
+    }
 
     /// <summary>The text of one of our records, or null when it cannot be read.</summary>
     public static string? ReadRecord(string fileName)
@@ -65,4 +100,8 @@ internal static class DownloadFolder
         Attempt(() => Directory.Delete(ResourceManager.DownloadBundlesPath, recursive: true));
 
     private static string PathOf(string fileName) => $"{ResourceManager.DownloadPath}/{fileName}";
+
+    // Case-insensitive file systems fold by Unicode's tables, which take the long s for an s and the dotless i for an
+    // i; the runtime's ordinal comparison without case knows neither. Upper-casing keeps every character's place.
+    private static string Fold(string path) => path.ToUpperInvariant().Replace('\u0131', 'I');
 }

@@ -9,12 +9,26 @@ namespace KivApp;
 public partial class PackageUpdater
 {
     /// <summary>
-    /// Every entry is extracted, until the updater is terminated. Only a version file is left out: it would call the
-    /// content current before the rest has arrived, and the flow writes its own at the end.
+    /// Every entry is extracted, until the updater is terminated. Only a version file is left out, for it would call
+    /// the content current before the rest has arrived, and the flow writes its own at the end; and anything that goes
+    /// below a record. The manifest of the files comes with the package.
     /// </summary>
-    public virtual bool OnPreUnzip(ZipEntry entry) => m_bActivate
-        && !(SafePath.TryResolve(ResourceManager.DownloadPath, entry.Name, out string? path)
-            && DownloadFolder.IsRecord(path, UpdateManager.RESSETTING_FILENAME));
+    public virtual bool OnPreUnzip(ZipEntry entry)
+    {
+        if (!m_bActivate)
+        {
+            return false;
+        }
+
+        bool isRecordPlace = SafePath.TryResolve(ResourceManager.DownloadPath, entry.Name, out string? path)
+            && DownloadFolder.IsRecordPlace(path, mayReplace: UpdateManager.UPDATER_MANIFEST_FILE_NAME);
+        if (isRecordPlace)
+        {
+            KivLogger.Log($"Leaving out the package's {entry.Name}: it would take the place of a record.");
+        }
+
+        return !isRecordPlace;
+    }
 
     public virtual void OnPostUnzip(ZipEntry entry)
     {

@@ -97,6 +97,8 @@ public partial class PackageUpdater : IUnzipCallback
         bool hasPackage = false;
         if (!DownloadFolder.Attempt(() =>
         {
+            DownloadFolder.ClearPlace(TempPath);
+            DownloadFolder.ClearPlace(m_PackagePath);
             tempLength = File.Exists(TempPath) ? new FileInfo(TempPath).Length : null;
             hasPackage = tempLength is null && KeepPackageIfIntact();
         }))

@@ -8,9 +8,8 @@ namespace KivApp;
 internal sealed record ServerFile(
     UpdateFileEntity Entry, string Name, EServerAddressUrlType UrlType, string ServerName, string LocalPath)
 {
-    /// <summary>Whether it would replace a record of what the device has, which only the shell can know.</summary>
-    public bool IsDeviceRecord => DownloadFolder.IsRecord(LocalPath, UpdateManager.RESSETTING_FILENAME)
-        || DownloadFolder.IsRecord(LocalPath, UpdateManager.UPDATER_MANIFEST_FILE_NAME);
+    /// <summary>Whether it would replace a record of what the device has, which only the shell can know, or go below one.</summary>
+    public bool IsDeviceRecord => DownloadFolder.IsRecordPlace(LocalPath);
 
     /// <summary>Null when the entry does not name a file inside the folder for its type.</summary>
     public static ServerFile? For(UpdateFileEntity? entry)
