@@ -7,14 +7,7 @@ internal sealed class SceneAsset(AuthoredDocument document) : Asset
 
     public void Instantiate()
     {
-        SceneObject holder = _contents.Build(document, null, Name);
-
-        // Each object wakes as it leaves the inactive holder, and is then a root that can be kept across scenes.
-        while (holder.Children is [SceneObject next, ..])
-        {
-            next.SetParent(null);
-        }
-
-        holder.DestroyNow();
+        // The objects leave the inactive holder as roots, which can be kept across scenes.
+        _contents.Build(document, null, Name).ReplaceWithChildren();
     }
 }

@@ -158,6 +158,27 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
+    /// <summary>
+    /// Destroys this inactive object and puts its children in its place as roots, all of them before the first wakes,
+    /// so that each finds the others as it does. They wake in their order.
+    /// </summary>
+    internal void ReplaceWithChildren()
+    {
+        SceneObject[] children = [.. _children];
+        _children.Clear();
+        DestroyNow();
+        foreach (SceneObject child in children)
+        {
+            child.Parent = null;
+            Scene.RootList.Add(child);
+        }
+
+        foreach (SceneObject child in children)
+        {
+            child.RefreshSubtree();
+        }
+    }
+
     internal Component Add(Type type)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);

@@ -136,6 +136,24 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal((5f, 1f), (FrameClock.Time, FrameClock.TimeSinceSceneLoad));
     }
 
+    [Fact]
+    public void Every_object_of_a_scene_is_in_place_before_the_first_wakes_and_they_wake_in_its_order()
+    {
+        AddBuiltIn("next.scene", """
+            {"children": [
+              {"name": "first", "components": [{"type": "KivEngine.Tests.LifecycleTests+Seeker"}]},
+              {"name": "second", "components": [{"type": "KivEngine.Tests.Probe"}]},
+              {"name": "third", "children": [{"name": "leaf", "components": [{"type": "KivEngine.Tests.Probe"}]}]}
+            ]}
+            """);
+
+        Scene.Load("next");
+
+        Assert.Equal(
+            "first sees first second third, leaf and second second.wake second.enable leaf.wake leaf.enable",
+            Host.TakeLog());
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("damaged")]
@@ -228,5 +246,11 @@ public sealed class LifecycleTests : EngineTest
 
         Assert.Contains("a.hello", Host.Log);
         Assert.Single(Host.Errors);
+    }
+
+    private sealed class Seeker : Component
+    {
+        protected override void OnWake() => EngineLog.Log(
+            $"{Owner} sees {string.Join(' ', Scene.Roots)}, {Scene.Find("leaf")} and {Scene.Find<Probe>()?.Owner}");
     }
 }

@@ -59,6 +59,25 @@ public sealed class SingletonTests : EngineTest
     }
 
     [Fact]
+    public void A_singleton_placed_in_a_scene_is_the_one_that_an_earlier_object_of_it_finds_as_it_wakes()
+    {
+        AddBuiltIn("placed.scene", """
+            {"children": [
+              {"name": "asker", "components": [{"type": "KivLib.Tests.SingletonTests+Asker"}]},
+              {"name": "placed", "components": [{"type": "KivLib.Tests.SingletonTests+Placed"}]}
+            ]}
+            """);
+
+        Assert.True(Scene.Load("placed"));
+        RunFrame();
+
+        Placed placed = Scene.Find("placed")!.Get<Placed>()!;
+        Assert.Same(placed, Scene.Find("asker")!.Get<Asker>()!.Seen);
+        Assert.Same(placed, Placed.Instance);
+        Assert.Equal(["asker", "placed"], Scene.Roots.Select(root => root.Name));
+    }
+
+    [Fact]
     public void Destroying_any_component_of_the_type_ends_the_singleton_for_good()
     {
         Doubled held = Doubled.Instance!;
@@ -101,6 +120,15 @@ public sealed class SingletonTests : EngineTest
     }
 
     private sealed class Found : KivMonoSingleton<Found>;
+
+    private sealed class Placed : KivMonoSingleton<Placed>;
+
+    private sealed class Asker : Component
+    {
+        public Placed? Seen { get; private set; }
+
+        protected override void OnWake() => Seen = Placed.Instance;
+    }
 
     private sealed class Created : KivMonoSingleton<Created>
     {
