@@ -74,7 +74,7 @@ public sealed class TimeCountDownTests : EngineTest
     }
 
     [Fact]
-    public void An_update_from_inside_a_callback_steps_every_countdown_and_the_interrupted_one_goes_on()
+    public void An_update_from_inside_a_callback_steps_the_others_and_the_interrupted_one_goes_on()
     {
         TimeCountDownEntity[] all = [Add(10), Add(10), Add(10)];
         int nested = 0;
@@ -88,11 +88,37 @@ public sealed class TimeCountDownTests : EngineTest
 
         Step(1);
 
-        Assert.Equal([8f, 8, 8], all.Select(countdown => countdown.GetValue()));
+        Assert.Equal([8f, 9, 8], all.Select(countdown => countdown.GetValue()));
+    }
+
+    [Theory]
+    [InlineData("finish")]
+    [InlineData("second")]
+    public void A_countdown_whose_callback_updates_again_is_not_stepped_inside_its_own_step(string callback)
+    {
+        TimeCountDownEntity countdown = Add(callback == "finish" ? 0.5f : 60.5f);
+        countdown.SetOnFinished(() =>
+        {
+            _reports.Add($"finished at {countdown.GetValue()}");
+            _manager.OnUpdate();
+        });
+        countdown.SetOnSecond((_, _, s) =>
+        {
+            _reports.Add($"second {s}");
+            _manager.OnUpdate();
+        });
+        countdown.SetOnMinute((_, m, _) => _reports.Add($"minute {m}"));
+
+        Step(1);
+        Step(1);
+
+        Assert.Equal(
+            callback == "finish" ? ["finished at -0.5"] : ["second 59", "minute 0", "second 58"], _reports);
+        Assert.Equal(callback != "finish", countdown.IsActive);
     }
 
     [Fact]
-    public void A_callback_may_terminate_the_manager_and_add_a_new_countdown()
+    public void A_callback_may_terminate_the_manager_and_add_a_new_countdown_for_the_next_update()
     {
         List<TimeCountDownEntity> all = [Add(1), Add(10)];
         all[0].SetOnFinished(() =>
@@ -101,6 +127,7 @@ public sealed class TimeCountDownTests : EngineTest
             all.Add(Add(10));
         });
 
+        Step(1);
         Step(1);
 
         Assert.Equal([0, 10, 9], all.Select(countdown => countdown.GetValue()));

@@ -14,6 +14,9 @@ public sealed class TimeCountDownEntity
     private Action<int, int, int>? _onMinute;
     private Action<int, int, int>? _onHour;
 
+    // Set while a step runs, so that a callback that updates the countdowns again cannot step this one inside it.
+    private bool _isStepping;
+
     public bool IsActive { get; private set; }
 
     private (int Hours, int Minutes, int Seconds) WholeUnits => ((int)_value / 3600, (int)_value / 60, (int)_value);
@@ -45,14 +48,30 @@ public sealed class TimeCountDownEntity
         Stop();
     }
 
-    /// <summary>Takes a frame's time off, then reports the end and each changed unit, the smallest first.</summary>
+    /// <summary>
+    /// Takes a frame's time off, then reports the end and each changed unit, the smallest first. Called from one of
+    /// this countdown's own callbacks, it does nothing.
+    /// </summary>
     public void Update()
     {
-        if (!IsActive)
+        if (!IsActive || _isStepping)
         {
             return;
         }
 
+        _isStepping = true;
+        try
+        {
+            Step();
+        }
+        finally
+        {
+            _isStepping = false;
+        }
+    }
+
+    private void Step()
+    {
         (int lastHour, int lastMinute, int lastSecond) = WholeUnits;
         _value -= FrameClock.DeltaTime;
         if (_value <= 0 && _onFinished is not null)

@@ -6,7 +6,8 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
     private readonly List<TimeCountDownEntity> _pool = [];
 
     // Each update's place in the list, the outermost first, since a callback may call an update of its own. A
-    // callback that removes countdowns moves them along.
+    // callback that removes countdowns moves them along; one that empties the list leaves them where they are, so
+    // that what it adds next waits for the next update.
     private readonly List<int> _steppedCounts = [];
 
     /// <summary>Appends a countdown. One that is added twice is stepped twice.</summary>
@@ -41,7 +42,7 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
 
     /// <summary>
     /// Steps every countdown in the order of adding, those that a callback adds included. Called from a callback, it
-    /// steps them all once more, and the update that it interrupts goes on after it.
+    /// steps all but those whose step is running, and the update that it interrupts goes on after it.
     /// </summary>
     public void OnUpdate()
     {
@@ -61,12 +62,5 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
     }
 
     /// <summary>Removes every countdown.</summary>
-    public void Terminate()
-    {
-        _pool.Clear();
-        for (int pass = 0; pass < _steppedCounts.Count; pass++)
-        {
-            _steppedCounts[pass] = 0;
-        }
-    }
+    public void Terminate() => _pool.Clear();
 }
