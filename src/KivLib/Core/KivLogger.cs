@@ -9,7 +9,10 @@ namespace KivLib;
 public sealed class KivLogger : KivSingletonCreator<KivLogger>
 {
     private bool[] _enabledChannel = [];
-    private List<IKivLoggerListener> _listeners = [];
+
+    // Replaced rather than changed, so that a message goes to the listeners that were there when it was logged,
+    // whatever one of them adds, and no thread ever walks a list that another changes.
+    private IKivLoggerListener[] _listeners = [];
 
     public enum LOGCHANNEL
     {
@@ -56,7 +59,7 @@ public sealed class KivLogger : KivSingletonCreator<KivLogger>
         ArgumentNullException.ThrowIfNull(listener);
         if (IsInited)
         {
-            _listeners.Add(listener);
+            _listeners = [.. _listeners, listener];
         }
     }
 
@@ -85,7 +88,7 @@ public sealed class KivLogger : KivSingletonCreator<KivLogger>
         }
 
         string line = $"[{channel}]:{msg}";
-        foreach (IKivLoggerListener listener in _listeners)
+        foreach (IKivLoggerListener listener in Volatile.Read(ref _listeners))
         {
             write(listener, line);
         }

@@ -53,11 +53,43 @@ public sealed class KivLoggerTests : LoggedTest
         Assert.Equal(["[DEFAULT]:on", "[INFO]:on again"], Host.Log);
     }
 
+    [Theory]
+    [InlineData("add", "log [DEFAULT]:x, error [ERROR]:y", "error [ERROR]:y")]
+    [InlineData("initialise", "log [DEFAULT]:x", "")]
+    [InlineData("uninitialise", "log [DEFAULT]:x", "")]
+    public void Every_listener_present_when_a_message_is_logged_gets_it_whatever_a_listener_does(
+        string change, string laterGets, string addedGets)
+    {
+        var later = new RecordingListener();
+        var added = new RecordingListener();
+        _logger.AddListener(new RecordingListener
+        {
+            OnLog = change switch
+            {
+                "add" => () => _logger.AddListener(added),
+                "initialise" => _logger.Init,
+                _ => _logger.Uninit,
+            },
+        });
+        _logger.AddListener(later);
+
+        KivLogger.Log("x");
+        KivLogger.LogError("y");
+
+        Assert.Equal((laterGets, addedGets), (string.Join(", ", later.Lines), string.Join(", ", added.Lines)));
+    }
+
     private sealed class RecordingListener : IKivLoggerListener
     {
         public List<string> Lines { get; } = [];
 
-        public void Log(string message) => Lines.Add($"log {message}");
+        public Action? OnLog { get; init; }
+
+        public void Log(string message)
+        {
+            Lines.Add($"log {message}");
+            OnLog?.Invoke();
+        }
 
         public void LogError(string message) => Lines.Add($"error {message}");
     }
