@@ -48,7 +48,12 @@ public abstract class Component
         Routines.Start(this, steps);
     }
 
-    public void StopRoutine(IEnumerator steps) => Routines.Stop(this, steps);
+    /// <summary>Stops one routine. A missing one is refused, where the engine would take it for all of them.</summary>
+    public void StopRoutine(IEnumerator steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        Routines.Stop(this, steps);
+    }
 
     /// <summary>Removes the component at the end of the frame.</summary>
     public void Destroy() => Lifecycle.DestroyLater(DestroyNow);

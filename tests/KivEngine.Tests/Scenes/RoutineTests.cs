@@ -49,6 +49,17 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void Stopping_a_missing_routine_is_refused_and_stops_none_of_the_others()
+    {
+        _owner.StartRoutine(Steps(null, null));
+
+        Assert.Throws<ArgumentNullException>(() => _owner.StopRoutine(null!));
+        RunFrames(2);
+
+        Assert.Equal((3, 1), (_stepFrames.Count, _disposals));
+    }
+
+    [Fact]
     public void A_routine_may_fail_or_destroy_its_owner_without_harm_to_others()
     {
         Probe doomed = new SceneObject("b").Add<Probe>();
