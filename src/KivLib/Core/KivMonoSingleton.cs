@@ -10,7 +10,11 @@ public class KivMonoSingleton<T> : Component
     private static bool isDestory;
 
     /// <summary>The component; null for the rest of the run once any T has been destroyed. Main thread only.</summary>
-    public static T? Instance => isDestory ? null : _instance ??= Scene.Find<T>() ?? Create();
+    /// <remarks>
+    /// A T that is no singleton itself never says that it has been destroyed, so a destroyed one counts as none.
+    /// </remarks>
+    public static T? Instance =>
+        isDestory ? null : _instance is { IsDestroyed: false } ? _instance : _instance = Scene.Find<T>() ?? Create();
 
     /// <summary>Called when the component wakes.</summary>
     protected virtual void OnInit()

@@ -25,17 +25,26 @@ public static class TimeHelper
     public static DateTime TimeStampToDateTime(string? timeStamp)
     {
         // Seven zeros turn seconds into ticks, and an empty text into 0.
-        DateTime epoch = Epoch;
-        if (long.TryParse($"{timeStamp}0000000", CultureInfo.InvariantCulture, out long ticks)
-            && ticks >= (DateTime.MinValue - epoch).Ticks && ticks <= (DateTime.MaxValue - epoch).Ticks)
-        {
-            return epoch.AddTicks(ticks);
-        }
-
-        EngineLog.Error(timeStamp);
-        return epoch;
+        bool isNumber = long.TryParse($"{timeStamp}0000000", CultureInfo.InvariantCulture, out long ticks);
+        return EpochPlus(isNumber ? ticks : null, timeStamp);
     }
 
-    /// <summary>The local time that lies <paramref name="tick"/> seconds after the epoch.</summary>
-    public static DateTime UnixTimeStampToDateTime(long tick) => Epoch + TimeSpan.FromSeconds(tick);
+    /// <summary>
+    /// The local time that lies <paramref name="tick"/> seconds after the epoch. One beyond the calendar is logged
+    /// and gives the epoch.
+    /// </summary>
+    public static DateTime UnixTimeStampToDateTime(long tick) =>
+        EpochPlus((Int128)tick * TimeSpan.TicksPerSecond, tick.ToString(CultureInfo.InvariantCulture));
+
+    private static DateTime EpochPlus(Int128? ticks, string? logged)
+    {
+        DateTime epoch = Epoch;
+        if (ticks >= (DateTime.MinValue - epoch).Ticks && ticks <= (DateTime.MaxValue - epoch).Ticks)
+        {
+            return epoch.AddTicks((long)ticks.Value);
+        }
+
+        EngineLog.Error(logged);
+        return epoch;
+    }
 }

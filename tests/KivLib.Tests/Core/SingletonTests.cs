@@ -92,6 +92,21 @@ public sealed class SingletonTests : EngineTest
         Assert.Null(Doubled.Instance);
     }
 
+    [Fact]
+    public void A_destroyed_component_of_a_type_that_is_no_singleton_itself_counts_as_none()
+    {
+        Plain first = KivMonoSingleton<Plain>.Instance!;
+        first.Owner.DestroyNow();
+
+        Plain next = KivMonoSingleton<Plain>.Instance!;
+
+        Assert.NotSame(first, next);
+        Assert.False(next.IsDestroyed);
+        Assert.Equal("_Plain", next.Owner.Name);
+    }
+
+    private sealed class Plain : Component;
+
     private sealed class Slow : KivSingleton<Slow>
     {
         public Slow() => Thread.Sleep(20);

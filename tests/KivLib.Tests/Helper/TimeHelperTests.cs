@@ -35,6 +35,16 @@ public sealed class TimeHelperTests : EngineTest
         Assert.Equal(Host.Clock.GetUtcNow().ToUnixTimeSeconds(), TimeHelper.LocalUnixTime);
 
     [Theory]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    [InlineData(400_000_000_000)]
+    public void A_stamp_beyond_the_calendar_is_logged_and_gives_the_epoch(long stamp)
+    {
+        Assert.Equal(_epoch, TimeHelper.UnixTimeStampToDateTime(stamp));
+        Assert.Equal([stamp.ToString(CultureInfo.InvariantCulture)], Host.Errors.ToArray());
+    }
+
+    [Theory]
     [InlineData("", false)]
     [InlineData("1.5", true)]
     [InlineData("300000000000", true)]
