@@ -29,6 +29,12 @@ public sealed class ScrollView : Component, IDragHandler
 
     public void OnDrag(PointerEvent eventData)
     {
+        // A view hidden in mid-drag has let go of it, and takes the rest of that drag for none of its own.
+        if (!_isDragging)
+        {
+            return;
+        }
+
         Vector2 way = Rect.ScreenToLocal(eventData.Position) - Rect.ScreenToLocal(eventData.Position - eventData.Delta);
         _draggedInFrame += way[(int)Axis];
         Move(way[(int)Axis]);

@@ -90,6 +90,44 @@ public sealed class ListenerTests : UITest
         Assert.Equal(isHit, Pointer.Raycast((Screen.Size / 2) + new Vector2(300, 0)).Contains(control.Owner));
     }
 
+    [Theory]
+    [InlineData("control", false)] // Its drag was ended when it was hidden, and the finger's end is not its.
+    [InlineData("other view", true)]
+    public void Nothing_more_of_a_drag_reaches_the_other_view_once_hiding_has_let_it_go(
+        string hidden, bool isHitAfterLifting)
+    {
+        SceneObject outer = DefaultControlsOverwrite.CreateScrollView();
+        outer.SetParent(Root);
+        UIRect content = outer.Get<ScrollView>()!.Content!;
+        Image control = Place<Image>("control", 50, 50, x: 300);
+        control.Owner.Add<GDragEventDispatcher>().anotherScrollRect = outer.Get<ScrollView>();
+        RunFrame();
+        Point(PointerInput.Kind.Press, new Vector2(300, 0));
+        Point(PointerInput.Kind.Move, new Vector2(300, 40));
+        RunFrame(0.02);
+
+        SceneObject hiding = hidden == "control" ? control.Owner : outer;
+        hiding.IsActive = false;
+        RunFrame(0.02);
+        hiding.IsActive = true;
+        RunFrames(50, 0.02);
+        float resting = content.AnchoredPosition.Y;
+
+        // The same finger goes back, stops, and lifts, while the game has switched the control off for pointers.
+        control.IsRaycastTarget = false;
+        Point(PointerInput.Kind.Move, new Vector2(300, -40));
+        RunFrames(10, 0.02);
+        Point(PointerInput.Kind.Release, new Vector2(300, -40));
+        RunFrames(50, 0.02);
+        Assert.Equal((resting, isHitAfterLifting), (content.AnchoredPosition.Y, control.IsRaycastTarget));
+
+        control.IsRaycastTarget = true;
+        Point(PointerInput.Kind.Press, new Vector2(300, 0));
+        Point(PointerInput.Kind.Move, new Vector2(300, -20));
+        RunFrame(0.02);
+        Assert.Equal((resting - 20, false), (content.AnchoredPosition.Y, control.IsRaycastTarget));
+    }
+
     [Fact]
     public void A_control_hidden_between_drags_keeps_the_raycast_target_that_it_was_given()
     {

@@ -13,21 +13,34 @@ public class GDragEventDispatcher : Component, IDragHandler
     // The last event of a drag that has begun and not yet ended here.
     private PointerEvent? _dragging;
 
+    // A drag that was ended here on disable goes on for the pointer, which knows nothing of that. The rest of it is
+    // not passed on: the other view has let go of it and is gliding, and its end is no longer this object's to mark.
+    private bool _isLetGo;
+
     public void OnBeginDrag(PointerEvent eventData)
     {
-        _dragging = eventData;
+        (_dragging, _isLetGo) = (eventData, false);
         anotherScrollRect?.OnBeginDrag(eventData);
         thisRaycast?.IsRaycastTarget = false;
     }
 
     public void OnDrag(PointerEvent eventData)
     {
-        _dragging = eventData;
-        anotherScrollRect?.OnDrag(eventData);
+        if (!_isLetGo)
+        {
+            _dragging = eventData;
+            anotherScrollRect?.OnDrag(eventData);
+        }
     }
 
     public void OnEndDrag(PointerEvent eventData)
     {
+        if (_isLetGo)
+        {
+            _isLetGo = false;
+            return;
+        }
+
         _dragging = null;
         anotherScrollRect?.OnEndDrag(eventData);
         thisRaycast?.IsRaycastTarget = true;
@@ -42,6 +55,7 @@ public class GDragEventDispatcher : Component, IDragHandler
         if (_dragging is { } last)
         {
             OnEndDrag(last);
+            _isLetGo = true;
         }
     }
 }
