@@ -17,4 +17,7 @@ public static class Screen
 
     internal static Matrix4x4 UIToPixels =>
         Matrix4x4.CreateScale(UIScale) * Matrix4x4.CreateTranslation(new Vector3(Size / 2, 0));
+
+    /// <summary>A pixel in UI units from the middle, where a change of the window's size leaves what is shown.</summary>
+    internal static Vector2 PixelToUI(Vector2 position) => (position - (Size / 2)) / UIScale;
 }

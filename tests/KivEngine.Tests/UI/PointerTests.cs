@@ -105,6 +105,44 @@ public sealed class PointerTests : UITest
         Assert.Equal(20, view.Content.AnchoredPosition.Y);
     }
 
+    [Theory]
+    [InlineData(Axis.Vertical, 2, 2)] // The window doubled.
+    [InlineData(Axis.Vertical, 0.5, 0.5)] // Halved.
+    [InlineData(Axis.Horizontal, 2, 1)] // Only wider: its middle moves and its scale does not.
+    public void A_drag_goes_on_from_where_it_was_when_the_window_changes_size(Axis axis, float wider, float taller)
+    {
+        ScrollView view = Place<ScrollView>("view", 100, 100);
+        view.Axis = axis;
+        view.Content = Place<Image>("content", 4000, 4000, parent: view.Owner).Rect;
+        Vector2 along = Vector2.Zero.WithElement((int)axis, 1);
+        Point(PointerInput.Kind.Press, Vector2.Zero);
+        Point(PointerInput.Kind.Move, along * 50);
+        RunFrame();
+
+        Host.ScreenSize *= new Vector2(wider, taller);
+        Point(PointerInput.Kind.Move, along * 60);
+        Point(PointerInput.Kind.Release, along * 60);
+        RunFrame();
+
+        Assert.Equal(along * 60, view.Content.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_press_held_still_while_the_window_changes_size_is_still_a_click()
+    {
+        SceneObject button = Place<Image>("button", 100, 100).Owner.Add<Tapped>().Owner;
+        Place<Image>("list", 300, 300, parent: button).Owner.Add<Dragged>();
+        Point(PointerInput.Kind.Press, new Vector2(45, 0));
+        RunFrame();
+
+        Host.ScreenSize *= 2;
+        Point(PointerInput.Kind.Move, new Vector2(45, 0));
+        Point(PointerInput.Kind.Release, new Vector2(45, 0));
+        RunFrame();
+
+        Assert.Equal("button.down button.up button.click", Host.TakeLog());
+    }
+
     private sealed class Tapped : Component, IPressHandler, IReleaseHandler, IClickHandler
     {
         public void OnPointerDown(PointerEvent eventData) => EngineLog.Log($"{Owner}.down");

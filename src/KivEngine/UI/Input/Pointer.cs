@@ -11,7 +11,9 @@ public static class Pointer
     private static readonly DrawOrder _order = new();
     private static SceneObject? _tapped;
     private static SceneObject? _dragged;
-    private static Vector2 _reportedPosition;
+
+    // In UI units, which a change of the window's size leaves where the finger is.
+    private static Vector2 _reportedPoint;
     private static bool _isDragging;
 
     /// <summary>The objects whose graphics can be hit at a point of the screen, from front to back.</summary>
@@ -54,11 +56,11 @@ public static class Pointer
     internal static void Clear() => (_tapped, _dragged, _isDragging) = (null, null, false);
 
     private static bool HasLeftPress(Vector2 position) =>
-        Vector2.Distance(position, _reportedPosition) >= DragThreshold * Screen.UIScale;
+        Vector2.Distance(Screen.PixelToUI(position), _reportedPoint) >= DragThreshold;
 
     private static void Press(Vector2 position)
     {
-        _reportedPosition = position;
+        _reportedPoint = Screen.PixelToUI(position);
         PointerEvent press = EventAt(position);
         (_tapped, _dragged, _isDragging) = (Nearest<ITapHandler>(press.Hit), Nearest<IDragHandler>(press.Hit), false);
         press.SendPress(_tapped);
@@ -94,8 +96,9 @@ public static class Pointer
 
     private static PointerEvent EventAt(Vector2 position)
     {
-        Vector2 delta = position - _reportedPosition;
-        _reportedPosition = position;
+        // Both ends in the screen as it is now.
+        Vector2 delta = position - Vector2.Transform(_reportedPoint, Screen.UIToPixels);
+        _reportedPoint = Screen.PixelToUI(position);
         return new PointerEvent(position, delta, Raycast(position).FirstOrDefault());
     }
 
