@@ -78,6 +78,25 @@ public sealed class ModelDemoTests : UITest
         Assert.Empty(Host.Errors);
     }
 
+    [Theory]
+    [InlineData("a", 0.2)]
+    [InlineData("HeroDetailWindow", 0.2)]
+    [InlineData("a", 2)] // Past the end of the run: it arrives when it is shown.
+    [InlineData("HeroDetailWindow", 2)]
+    public void A_hero_hidden_for_a_while_in_mid_run_arrives_and_opens_the_panel(string hidden, double seconds)
+    {
+        RunFrame(0.5);
+        SceneObject hiding = hidden == _window.Name ? _window : _window.Find(hidden)!;
+
+        hiding.IsActive = false;
+        RunFrame(seconds);
+        hiding.IsActive = true;
+        RunFrames(2, 1.7);
+
+        Assert.Equal(("a", "TShow", -114, 0), Stage);
+        Assert.Empty(Host.Errors);
+    }
+
     [Fact]
     public void A_hero_sent_away_in_mid_run_does_not_open_the_panel_for_the_next()
     {

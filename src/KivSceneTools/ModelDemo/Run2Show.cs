@@ -13,22 +13,41 @@ public class Run2Show : Component
 
     private Animator? _animator;
 
+    // The run ended while the hero was hidden; it strikes its pose when it is shown again.
+    private bool _isArrivalDue;
+
     public void StartShow()
     {
+        // What is left of an earlier run goes first, so that showing the hero does not end it.
+        Tween.StopAll(this);
+        _isArrivalDue = false;
         Owner.IsActive = true;
         _animator?.SetTrigger("TRun");
         Transform.LocalPosition = _start;
-        Tween.StopAll(this);
         Tween.Move(this, Transform, _stage, RunSeconds, Arrive);
     }
 
     protected override void OnWake() => _animator = Owner.Get<Animator>();
 
-    // A hero sent away in mid-run must not open the panel for the one who follows.
-    protected override void OnDisable() => Tween.StopAll(this);
+    protected override void OnEnable()
+    {
+        if (_isArrivalDue)
+        {
+            _isArrivalDue = false;
+            Arrive();
+        }
+    }
 
+    // The run goes on while the hero is hidden, as every tween does. A hero that is hidden when it arrives waits to be
+    // shown: one only hidden for a while then opens the panel, and one sent away for the next is shown by a new run.
     private void Arrive()
     {
+        if (!IsActiveAndEnabled)
+        {
+            _isArrivalDue = true;
+            return;
+        }
+
         _animator?.SetTrigger("TShow");
         SceneObject window = Scene.Find("HeroDetailWindow")
             ?? throw new InvalidOperationException("The scene has no object named \"HeroDetailWindow\".");
