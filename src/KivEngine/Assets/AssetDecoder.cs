@@ -3,9 +3,9 @@ namespace KivEngine;
 /// <summary>Turns a file's bytes into the kind of asset that its extension stands for.</summary>
 internal static class AssetDecoder
 {
-    private static readonly Kind _text = new(typeof(TextAsset), bytes => new TextAsset(bytes));
-    private static readonly Kind _sprite = new(typeof(Sprite), Sprite.Decode);
-    private static readonly Kind _font = new(typeof(Font), bytes => new Font(bytes));
+    private static readonly Kind _text = new(typeof(TextAsset), (_, bytes) => new TextAsset(bytes));
+    private static readonly Kind _sprite = new(typeof(Sprite), (_, bytes) => Sprite.Decode(bytes));
+    private static readonly Kind _font = new(typeof(Font), (_, bytes) => new Font(bytes));
 
     private static readonly Dictionary<string, Kind> _kinds = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -13,9 +13,9 @@ internal static class AssetDecoder
         [".jpg"] = _sprite,
         [".ttf"] = _font,
         [".ttc"] = _font,
-        [".prefab"] = new(typeof(Template), bytes => new Template(new AuthoredDocument(bytes))),
-        [".scene"] = new(typeof(SceneAsset), bytes => new SceneAsset(new AuthoredDocument(bytes))),
-        [".asset"] = new(typeof(DataAsset), bytes => AuthoredValues.ReadDataAsset(new AuthoredDocument(bytes))),
+        [".prefab"] = Authored(document => new Template(document)),
+        [".scene"] = Authored(document => new SceneAsset(document)),
+        [".asset"] = Authored(AuthoredValues.ReadDataAsset),
     };
 
     private static readonly HashSet<string> _decoding = [];
@@ -32,20 +32,21 @@ internal static class AssetDecoder
     {
         if (!_decoding.Add(path))
         {
-            EngineLog.Error($"The asset {path} refers to itself.");
+            AssetCheck.Report(new AssetFault(path, "It refers to itself."), $"The asset {path} refers to itself.");
             return null;
         }
 
         try
         {
-            Asset asset = KindOf(path).Decode(read());
+            Asset asset = KindOf(path).Decode(path, read());
             asset.Name = path;
             return asset;
         }
         catch (Exception failure)
         {
             // The bytes may be anything, and the decoders promise nothing about how they fail on them.
-            EngineLog.Error($"The asset {path} is damaged: {failure.Message}");
+            AssetFault fault = (failure as AssetFaultException)?.Fault ?? new AssetFault(path, failure.Message);
+            AssetCheck.Report(fault, $"The asset {path} is damaged: {fault.Place}{fault.Message}");
             return null;
         }
         finally
@@ -56,5 +57,8 @@ internal static class AssetDecoder
 
     private static Kind KindOf(string path) => _kinds.GetValueOrDefault(Path.GetExtension(path), _text);
 
-    private sealed record Kind(Type Type, Func<byte[], Asset> Decode);
+    private static Kind Authored<T>(Func<AuthoredDocument, T> read)
+        where T : Asset => new(typeof(T), (path, bytes) => new AuthoredDocument(path, bytes).Read(read));
+
+    private sealed record Kind(Type Type, Func<string, byte[], Asset> Decode);
 }

@@ -9,7 +9,7 @@ public sealed class Template : Asset
     internal Template(AuthoredDocument document)
     {
         _document = document;
-        _root = new ObjectBlueprint(document.Root);
+        _root = new ObjectBlueprint(document.Root, JsonPath.Root);
     }
 
     /// <summary>
@@ -24,5 +24,5 @@ public sealed class Template : Asset
         return instance;
     }
 
-    internal SceneObject BuildInactive(SceneObject? parent) => _root.Build(_document, parent, Name);
+    internal SceneObject BuildInactive(SceneObject? parent) => _root.Build(_document, parent);
 }

@@ -13,13 +13,26 @@ internal sealed class AuthoredDocument
 
     private readonly Dictionary<string, Asset?> _assets = [];
 
-    public AuthoredDocument(byte[] bytes)
-    {
-        Root = JsonElement.Parse(Utf8Text.Decode(bytes), _syntax);
+    // Kept for placing faults: the parsed document keeps no positions.
+    private readonly string _text;
 
-        // Now rather than at instantiation, because the bundles may close as soon as this asset has been loaded.
-        ResolveAssets(Root);
+    public AuthoredDocument(string name, byte[] bytes)
+    {
+        Name = name;
+        _text = Utf8Text.Decode(bytes);
+        try
+        {
+            Root = JsonElement.Parse(_text, _syntax);
+        }
+        catch (JsonException failure)
+        {
+            (int line, int column) = JsonPath.Locate(failure, _text);
+            throw new AssetFaultException(new AssetFault(name, JsonPath.Describe(failure), line, column));
+        }
     }
+
+    /// <summary>The path of the asset that it was read from.</summary>
+    public string Name { get; }
 
     public JsonElement Root { get; }
 
@@ -31,39 +44,79 @@ internal sealed class AuthoredDocument
 
     public Asset? AssetAt(string path) => _assets[path];
 
-    private static Asset? Resolve(string path)
+    /// <summary>The fault, placed where the value lies in this document's file.</summary>
+    public AssetFault FaultAt(JsonPath where, string message)
     {
-        Asset? asset = Bundle.Holding(path)?.Load<Asset>(path)
-            ?? BuiltInResources.Load<Asset>(Path.GetFileNameWithoutExtension(path));
-        if (asset is null)
+        (int line, int column) = where.Locate(_text);
+        return new AssetFault(Name, message, line, column);
+    }
+
+    /// <summary>Reads the asset, placing a refused value in the file.</summary>
+    public T Read<T>(Func<AuthoredDocument, T> read)
+    {
+        try
         {
-            EngineLog.Error($"The asset {path} is neither in an open bundle nor built in.");
+            // Now rather than at instantiation, because the bundles may close as soon as this asset has been loaded.
+            ResolveAssets(Root, JsonPath.Root);
+            return read(this);
+        }
+        catch (AuthoredDataException failure)
+        {
+            throw new AssetFaultException(FaultAt(failure.Where, failure.Message));
+        }
+    }
+
+    private Asset? Resolve(string path, JsonPath where)
+    {
+        string name = Path.GetFileNameWithoutExtension(path);
+        Asset? asset = Bundle.Holding(path)?.Load<Asset>(path) ?? BuiltInResources.Load<Asset>(name);
+
+        // One that is there but could not be read has been reported as it was read.
+        if (asset is null && Bundle.Holding(path) is null && !BuiltInResources.Has<Asset>(name))
+        {
+            string message = $"The asset {path} is neither in an open bundle nor built in.";
+            AssetCheck.Report(FaultAt(where, message), message);
         }
 
         return asset;
     }
 
-    private void ResolveAssets(JsonElement json)
+    private void ResolveAssets(JsonElement json, JsonPath where)
     {
-        if (Reference(json, "asset") is { } path)
+        string? path;
+        try
+        {
+            path = Reference(json, "asset");
+        }
+        catch (InvalidOperationException failure)
+        {
+            throw AuthoredDataException.At(where.Key("asset"), failure);
+        }
+
+        if (path is not null)
         {
             if (!_assets.ContainsKey(path))
             {
-                _assets[path] = Resolve(path);
+                _assets[path] = Resolve(path, where.Key("asset"));
             }
 
             return;
         }
 
-        IEnumerable<JsonElement> parts = json.ValueKind switch
+        if (json.ValueKind == JsonValueKind.Object)
         {
-            JsonValueKind.Object => json.EnumerateObject().Select(member => member.Value),
-            JsonValueKind.Array => json.EnumerateArray(),
-            _ => [],
-        };
-        foreach (JsonElement part in parts)
+            foreach (JsonProperty member in json.EnumerateObject())
+            {
+                ResolveAssets(member.Value, where.Key(member.Name));
+            }
+        }
+        else if (json.ValueKind == JsonValueKind.Array)
         {
-            ResolveAssets(part);
+            int index = 0;
+            foreach (JsonElement item in json.EnumerateArray())
+            {
+                ResolveAssets(item, where.At(index++));
+            }
         }
     }
 }

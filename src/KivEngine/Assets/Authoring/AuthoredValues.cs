@@ -35,34 +35,49 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
     public static DataAsset ReadDataAsset(AuthoredDocument document)
     {
         Type type = AuthoredTypes.Find<DataAsset>(TypeName(document.Root));
-        return (DataAsset)new AuthoredValues(document, null).Create(type, document.Root);
+        return (DataAsset)new AuthoredValues(document, null).Create(type, document.Root, JsonPath.Root);
     }
 
     public static float[] Numbers(JsonElement json, int count) => json.GetArrayLength() == count
         ? [.. json.EnumerateArray().Select(number => number.GetSingle())]
         : throw new InvalidDataException($"{json.GetRawText()} does not hold {count} numbers.");
 
-    public void Fill(object target, JsonElement json)
+    /// <param name="where">Where the object's members lie in the document.</param>
+    public void Fill(object target, JsonElement json, JsonPath where)
     {
         foreach (JsonProperty entry in json.EnumerateObject().Where(entry => entry.Name != TypeKey))
         {
+            JsonPath at = where.Key(entry.Name);
             switch (AuthoredTypes.FindMember(target.GetType(), entry.Name))
             {
                 case FieldInfo field:
-                    field.SetValue(target, Read(field.FieldType, entry.Value));
+                    field.SetValue(target, Read(field.FieldType, entry.Value, at));
                     break;
                 case PropertyInfo property:
-                    property.SetValue(target, Read(property.PropertyType, entry.Value));
+                    property.SetValue(target, Read(property.PropertyType, entry.Value, at));
                     break;
                 default:
                     // Content is updated apart from the application, so it may know members that this build does not.
-                    EngineLog.Error($"{target.GetType().Name} has no authored member \"{entry.Name}\".");
+                    string message = $"{target.GetType().Name} has no authored member \"{entry.Name}\".";
+                    AssetCheck.Report(document.FaultAt(at, message), message);
                     break;
             }
         }
     }
 
-    private object? Read(Type type, JsonElement json)
+    private object? Read(Type type, JsonElement json, JsonPath where)
+    {
+        try
+        {
+            return ReadAt(type, json, where);
+        }
+        catch (Exception failure)
+        {
+            throw AuthoredDataException.At(where, failure);
+        }
+    }
+
+    private object? ReadAt(Type type, JsonElement json, JsonPath where)
     {
         if (_plainReaders.TryGetValue(type, out var readPlain))
         {
@@ -79,7 +94,8 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
 
         if (type.IsArray)
         {
-            object?[] items = [.. json.EnumerateArray().Select(item => Read(type.GetElementType()!, item))];
+            object?[] items =
+                [.. json.EnumerateArray().Select((item, index) => Read(type.GetElementType()!, item, where.At(index)))];
             var array = Array.CreateInstanceFromArrayType(type, items.Length);
             items.CopyTo(array, 0);
             return array;
@@ -97,13 +113,13 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
             return Pick(type, objectPath, found is null ? [] : [found, found.Transform, .. found.Components]);
         }
 
-        return type.IsDefined(typeof(AuthoredAttribute)) ? Create(type, json) : throw Unfit(type, json);
+        return type.IsDefined(typeof(AuthoredAttribute)) ? Create(type, json, where) : throw Unfit(type, json);
     }
 
-    private object Create(Type type, JsonElement json)
+    private object Create(Type type, JsonElement json, JsonPath where)
     {
         object created = Activator.CreateInstance(type, nonPublic: true)!;
-        Fill(created, json);
+        Fill(created, json, where);
         return created;
     }
 

@@ -12,63 +12,90 @@ internal sealed class ObjectBlueprint
     private readonly Vector3 _position;
     private readonly Vector3 _rotation;
     private readonly Vector3 _scale = Vector3.One;
-    private readonly (string Type, JsonElement Members)[] _components = [];
+    private readonly (string Type, JsonElement Members, JsonPath Where)[] _components = [];
     private readonly ObjectBlueprint[] _children = [];
 
     // The path of the template that this object is an instance of, if it is one.
     private readonly string? _template;
 
-    public ObjectBlueprint(JsonElement json)
+    /// <param name="where">Where the object lies in its document.</param>
+    public ObjectBlueprint(JsonElement json, JsonPath where)
     {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            throw new AuthoredDataException(where, $"An object is written as {{ }}, not as {json.ValueKind}.");
+        }
+
         foreach (JsonProperty entry in json.EnumerateObject())
         {
-            JsonElement value = entry.Value;
-            switch (entry.Name)
+            JsonPath at = where.Key(entry.Name);
+            try
             {
-                case "name":
-                    _name = value.GetString() ?? "";
-                    break;
-                case "active":
-                    _active = value.GetBoolean();
-                    break;
-                case "layer":
-                    _layer = Layers.NumberOf(value.ToString());
-                    break;
-                case "position":
-                    _position = new Vector3(AuthoredValues.Numbers(value, 3));
-                    break;
-                case "rotation":
-                    _rotation = new Vector3(AuthoredValues.Numbers(value, 3));
-                    break;
-                case "scale":
-                    _scale = new Vector3(AuthoredValues.Numbers(value, 3));
-                    break;
-                case "template":
-                    _template = AuthoredDocument.Reference(value, "asset");
-                    break;
-                case "components":
-                    _components = [.. value.EnumerateArray().Select(item => (AuthoredValues.TypeName(item), item))];
-                    break;
-                case "children":
-                    _children = [.. value.EnumerateArray().Select(item => new ObjectBlueprint(item))];
-                    break;
-                default:
-                    throw new InvalidDataException($"An object has no key \"{entry.Name}\".");
+                JsonElement value = entry.Value;
+                switch (entry.Name)
+                {
+                    case "name":
+                        _name = value.GetString() ?? "";
+                        break;
+                    case "active":
+                        _active = value.GetBoolean();
+                        break;
+                    case "layer":
+                        _layer = Layers.NumberOf(value.ToString());
+                        break;
+                    case "position":
+                        _position = new Vector3(AuthoredValues.Numbers(value, 3));
+                        break;
+                    case "rotation":
+                        _rotation = new Vector3(AuthoredValues.Numbers(value, 3));
+                        break;
+                    case "scale":
+                        _scale = new Vector3(AuthoredValues.Numbers(value, 3));
+                        break;
+                    case "template":
+                        _template = AuthoredDocument.Reference(value, "asset");
+                        break;
+                    case "components":
+                        _components = [.. value.EnumerateArray().Select((item, index) => Component(item, at.At(index)))];
+                        break;
+                    case "children":
+                        _children = [.. value.EnumerateArray()
+                            .Select((item, index) => new ObjectBlueprint(item, at.At(index)))];
+                        break;
+                    default:
+                        throw new InvalidDataException($"An object has no key \"{entry.Name}\".");
+                }
+            }
+            catch (Exception failure)
+            {
+                throw AuthoredDataException.At(at, failure);
             }
         }
     }
 
-    /// <summary>Builds the tree and fills it in. Its root is left inactive, so nothing has woken yet.</summary>
-    public SceneObject Build(AuthoredDocument document, SceneObject? parent, string assetName)
+    private static (string Type, JsonElement Members, JsonPath Where) Component(JsonElement json, JsonPath where)
     {
-        List<(Component Component, JsonElement Members)> unfilled = [];
-        SceneObject root = BuildTree(document, parent, active: false, unfilled, assetName);
+        try
+        {
+            return (AuthoredValues.TypeName(json), json, where);
+        }
+        catch (Exception failure)
+        {
+            throw AuthoredDataException.At(where, failure);
+        }
+    }
+
+    /// <summary>Builds the tree and fills it in. Its root is left inactive, so nothing has woken yet.</summary>
+    public SceneObject Build(AuthoredDocument document, SceneObject? parent)
+    {
+        List<(Component Component, JsonElement Members, JsonPath Where)> unfilled = [];
+        SceneObject root = BuildTree(document, parent, active: false, unfilled);
 
         // Members are filled once the whole tree stands, because they may refer to any part of it.
         var values = new AuthoredValues(document, root);
-        foreach ((Component component, JsonElement members) in unfilled)
+        foreach ((Component component, JsonElement members, JsonPath where) in unfilled)
         {
-            Attempt(component.Owner, assetName, () => values.Fill(component, members));
+            Attempt(document, component.Owner, where, () => values.Fill(component, members, where));
         }
 
         return root;
@@ -78,7 +105,7 @@ internal sealed class ObjectBlueprint
     public void Activate(SceneObject root) => root.IsActive = _active;
 
     // One faulty component must not take the rest with it: an entry object still needs its other components.
-    private static void Attempt(SceneObject owner, string assetName, Action step)
+    private static void Attempt(AuthoredDocument document, SceneObject owner, JsonPath where, Action step)
     {
         try
         {
@@ -86,7 +113,10 @@ internal sealed class ObjectBlueprint
         }
         catch (Exception failure)
         {
-            EngineLog.Error($"{assetName}, object \"{owner.Name}\": {failure.GetBaseException().Message}");
+            AuthoredDataException placed = AuthoredDataException.At(where, failure);
+            AssetCheck.Report(
+                document.FaultAt(placed.Where, placed.Message),
+                $"{document.Name}, object \"{owner.Name}\": {placed.Message}");
         }
     }
 
@@ -94,8 +124,7 @@ internal sealed class ObjectBlueprint
         AuthoredDocument document,
         SceneObject? parent,
         bool active,
-        List<(Component Component, JsonElement Members)> unfilled,
-        string assetName)
+        List<(Component Component, JsonElement Members, JsonPath Where)> unfilled)
     {
         SceneObject built = _template is not null && document.AssetAt(_template) is Template nested
             ? nested.BuildInactive(parent)
@@ -104,21 +133,21 @@ internal sealed class ObjectBlueprint
         built.Transform.LocalPosition = _position;
         built.Transform.LocalRotation = _rotation;
         built.Transform.LocalScale = _scale;
-        foreach ((string typeName, JsonElement members) in _components)
+        foreach ((string typeName, JsonElement members, JsonPath where) in _components)
         {
-            Attempt(built, assetName, () =>
+            Attempt(document, built, where.Key("type"), () =>
             {
                 // A component may have brought this one along already, as an image does its rectangle.
                 Type type = AuthoredTypes.Find<Component>(typeName);
                 Component? brought = built.Components.FirstOrDefault(present =>
                     present.GetType() == type && !unfilled.Exists(listed => listed.Component == present));
-                unfilled.Add((brought ?? built.Add(type), members));
+                unfilled.Add((brought ?? built.Add(type), members, where));
             });
         }
 
         foreach (ObjectBlueprint child in _children)
         {
-            child.BuildTree(document, built, child._active, unfilled, assetName);
+            child.BuildTree(document, built, child._active, unfilled);
         }
 
         return built;

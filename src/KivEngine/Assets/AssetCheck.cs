@@ -1,0 +1,54 @@
+namespace KivEngine;
+
+/// <summary>
+/// Loads content as a player would and says what is wrong with it, for the tools that build content: a fault that
+/// reaches a player is found by the same readers there, with the same budgets.
+/// </summary>
+public static class AssetCheck
+{
+    private static List<AssetFault>? _gathered;
+
+    /// <summary>Runs the work, and gives the faults that the asset readers found in it instead of logging them.</summary>
+    public static IReadOnlyList<AssetFault> Faults(Action work)
+    {
+        List<AssetFault>? outer = _gathered;
+        _gathered = [];
+        try
+        {
+            work();
+            return _gathered;
+        }
+        finally
+        {
+            _gathered = outer;
+        }
+    }
+
+    /// <summary>
+    /// Builds a template or a scene as instantiating it does, component types and authored members included, and
+    /// destroys it again. Nothing in it wakes, so no component's code runs.
+    /// </summary>
+    public static void Build(Asset asset)
+    {
+        SceneObject? built = asset switch
+        {
+            Template template => template.BuildInactive(null),
+            SceneAsset scene => scene.BuildInactive(),
+            _ => null,
+        };
+        built?.DestroyNow();
+    }
+
+    /// <summary>Hands the fault to the check that is running, or else writes the line to the error log.</summary>
+    internal static void Report(AssetFault fault, string line)
+    {
+        if (_gathered is { } gathered)
+        {
+            gathered.Add(fault);
+        }
+        else
+        {
+            EngineLog.Error(line);
+        }
+    }
+}
