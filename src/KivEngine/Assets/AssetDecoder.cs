@@ -11,6 +11,7 @@ internal static class AssetDecoder
     {
         [".png"] = _sprite,
         [".jpg"] = _sprite,
+        [".jpeg"] = _sprite,
         [".ttf"] = _font,
         [".ttc"] = _font,
         [".prefab"] = Authored(document => new Template(document)),

@@ -12,14 +12,33 @@ public sealed class Sprite(Texture texture) : Asset
     /// </remarks>
     public const int LongestSide = 4096;
 
+    /// <summary>The most scans that a JPEG file may have; a sequential one has one for each of its components.</summary>
+    /// <remarks>
+    /// The decoder spends on every scan as long as on a whole picture, and a scan's header is a few bytes. A
+    /// progressive file as encoders write it by default has 10 scans in colour and 6 in grey.
+    /// </remarks>
+    public const int MostScans = 64;
+
+    /// <summary>The most pixels times scans that a JPEG file may have: 16 scans of the largest picture.</summary>
+    /// <remarks>So that no small file costs more than a picture of its size costs.</remarks>
+    public const long MostPixelScans = (long)LongestSide * LongestSide * 16;
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
     public Texture Texture { get; } = texture;
 
     internal static Sprite Decode(byte[] bytes)
     {
-        // The decoder goes by the bytes, whatever the file's extension.
+        // The decoder takes other formats as well, by their bytes and whatever the file's name; these two are the
+        // ones whose limits are checked here.
+        if (!bytes.AsSpan().StartsWith(PngSignature) && !JpegSegments.IsJpeg(bytes))
+        {
+            throw new InvalidDataException("It is neither a PNG nor a JPEG file.");
+        }
+
         JpegSegments.Check(bytes);
         if (ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is { } info
-            && (info.Width > LongestSide || info.Height > LongestSide))
+            && (info.Width is < 1 or > LongestSide || info.Height is < 1 or > LongestSide))
         {
             throw new InvalidDataException(
                 $"It claims {info.Width} by {info.Height} pixels, and a side may have at most {LongestSide}.");

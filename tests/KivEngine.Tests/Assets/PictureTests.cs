@@ -56,6 +56,138 @@ public sealed class PictureTests : EngineTest
         Assert.Null(worn);
         Assert.Contains($"{name}.jpg", Assert.Single(Host.Errors));
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 2)]
+    [InlineData(0, 4)]
+    [InlineData(0, 8)]
+    [InlineData(0, 16)]
+    [InlineData(2, 8)]
+    [InlineData(2, 16)]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
+    [InlineData(3, 4)]
+    [InlineData(3, 8)]
+    [InlineData(4, 8)]
+    [InlineData(4, 16)]
+    [InlineData(6, 8)]
+    [InlineData(6, 16)]
+    public void A_png_of_every_colour_type_and_depth_loads_with_its_colours(int colourType, int depth)
+    {
+        // Dark and light pixels by turns; the light ones of a palette are half transparent.
+        (int width, int height, int max) = (3, 2, (1 << depth) - 1);
+        int channels = colourType switch { 0 or 3 => 1, 2 => 3, 4 => 2, _ => 4 };
+        bool IsLight(int x, int y) => (x + y) % 2 == 1;
+        int[][] rows = [.. Enumerable.Range(0, height).Select(y => Enumerable.Range(0, width)
+            .SelectMany(x => Enumerable.Range(0, channels).Select(channel =>
+                colourType == 3 ? (IsLight(x, y) ? 1 : 0)
+                : channel == channels - 1 && colourType is 4 or 6 ? max
+                : IsLight(x, y) ? max : 0))
+            .ToArray())];
+        byte[][] palette = colourType == 3
+            ? [PngFiles.Chunk("PLTE", [0, 0, 0, 255, 255, 255]), PngFiles.Chunk("tRNS", [255, 128])]
+            : [];
+        byte[] data = PngFiles.Chunk("IDAT", PngFiles.Compressed(PngFiles.Rows(rows, depth)));
+        AddBuiltIn("colours.png", PngFiles.File(width, height, colourType, depth, [.. palette, data]));
+
+        Texture? texture = BuiltInResources.Load<Sprite>("colours")?.Texture;
+
+        Assert.Empty(Host.Errors);
+        byte[] expected = [.. Enumerable.Range(0, height).SelectMany(y => Enumerable.Range(0, width)
+            .SelectMany(x => IsLight(x, y)
+                ? new byte[] { 255, 255, 255, (byte)(colourType == 3 ? 128 : 255) }
+                : [0, 0, 0, 255]))];
+        Assert.Equal(expected, texture?.Pixels);
+    }
+
+    [Theory]
+    [InlineData("png")]
+    [InlineData("jpg")]
+    public void Only_png_and_jpeg_files_are_pictures_whatever_their_names_say(string extension)
+    {
+        // A bitmap kept top-down, which its negative height says; a one-pixel GIF; a portable pixmap.
+        byte[] bitmap = [.. "BM"u8, .. Int32(62), 0, 0, 0, 0, .. Int32(54), .. Int32(40), .. Int32(2), .. Int32(-2),
+            1, 0, 24, 0, .. new byte[24], .. new byte[16]];
+        byte[] gif = Convert.FromHexString(
+            "47494638396101000100800000000000FFFFFF21F90401000000002C00000000010001000002024401003B");
+        byte[] pixmap = [.. "P6\n2 2\n255\n"u8, .. new byte[12]];
+        (string Name, byte[] Bytes)[] others = [("bitmap", bitmap), ("gif", gif), ("pixmap", pixmap)];
+        Array.ForEach(others, other => AddBuiltIn($"{other.Name}.{extension}", other.Bytes));
+
+        foreach ((string name, _) in others)
+        {
+            Host.Errors.Clear();
+            Assert.Null(BuiltInResources.Load<Sprite>(name));
+            Assert.Contains($"{name}.{extension}", Assert.Single(Host.Errors));
+        }
+    }
+
+    [Fact]
+    public void A_file_named_jpeg_is_a_picture()
+    {
+        AddBuiltIn("named.jpeg", Samples.Read("Pictures", "rounded.jpg"));
+
+        Assert.Equal(64, BuiltInResources.Load<Sprite>("named")?.Texture.Width);
+        Assert.Empty(Host.Errors);
+    }
+
+    [Fact]
+    public void Fill_bytes_before_a_restart_marker_leave_the_picture_as_it_was()
+    {
+        byte[] picture = Samples.Read("Pictures", "track-restarts.jpg");
+        var parts = new JpegParts(picture);
+        byte[] scan = parts.Scans.Single();
+        int restarts = 0;
+        List<byte> filled = [];
+        for (int at = 0; at < scan.Length; at++)
+        {
+            if (at > 0 && scan[at - 1] == 0xFF && scan[at] is >= 0xD0 and <= 0xD7 && at > 4)
+            {
+                filled.AddRange([0xFF, 0xFF]);
+                restarts++;
+            }
+
+            filled.Add(scan[at]);
+        }
+
+        parts.Segments[parts.Segments.IndexOf(scan)] = [.. filled];
+        AddBuiltIn("plain.jpg", picture);
+        AddBuiltIn("filled.jpg", parts.File());
+
+        Texture? plain = BuiltInResources.Load<Sprite>("plain")?.Texture;
+        Texture? withFill = BuiltInResources.Load<Sprite>("filled")?.Texture;
+
+        Assert.True(restarts > 1);
+        Assert.Empty(Host.Errors);
+        Assert.Equal(plain!.Pixels, withFill?.Pixels);
+    }
+
+    [Fact]
+    public void A_progressive_jpeg_of_as_many_scans_as_it_may_have_loads()
+    {
+        byte[] picture = new JpegParts(Samples.Read("Pictures", "track-progressive.jpg")).WithScans(Sprite.MostScans)
+            .File();
+        AddBuiltIn("scans.jpg", picture);
+
+        Assert.Equal(64, BuiltInResources.Load<Sprite>("scans")?.Texture.Width);
+        Assert.Empty(Host.Errors);
+    }
+
+    [Theory]
+    [InlineData("track.jpg", 64, 56, 2)]
+    [InlineData("track.jpg", 64, 56, 100)]
+    [InlineData("track-progressive.jpg", 64, 56, 65)]
+    [InlineData("track-progressive.jpg", Sprite.LongestSide, Sprite.LongestSide, 17)]
+    public void A_jpeg_with_more_scans_than_its_size_needs_is_refused(string file, int width, int height, int scans)
+    {
+        byte[] picture = new JpegParts(Samples.Read("Pictures", file)).Claiming(width, height).WithScans(scans).File();
+        AddBuiltIn("scans.jpg", picture);
+
+        Assert.Null(BuiltInResources.Load<Sprite>("scans"));
+        Assert.Contains("scans.jpg", Assert.Single(Host.Errors));
+    }
+
     [Theory]
     [InlineData("track.png", Sprite.LongestSide + 1, 56)]
     [InlineData("track.jpg", 64, Sprite.LongestSide + 1)]
@@ -84,4 +216,6 @@ public sealed class PictureTests : EngineTest
         Assert.Null(BuiltInResources.Load<Sprite>("large"));
         Assert.Contains(name, Assert.Single(Host.Errors));
     }
+
+    private static byte[] Int32(int value) => BitConverter.GetBytes(value);
 }
