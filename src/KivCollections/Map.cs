@@ -19,7 +19,7 @@ public sealed unsafe class Map<T, K> : NativeCollection, IEnumerable<MapPair<T, 
         CreateCore();
     }
 
-    ~Map() => Finalise(_map != null && _map->HasOpenWalks);
+    ~Map() => Close();
 
     public int Count => KeepAlive(Live(_map)->Count);
 

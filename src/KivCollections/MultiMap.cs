@@ -23,7 +23,7 @@ public sealed unsafe class MultiMap<T, K> : NativeCollection, IEnumerable<MultiM
         CreateCore();
     }
 
-    ~MultiMap() => Finalise(_multiMap != null && _multiMap->HasOpenWalks);
+    ~MultiMap() => Close();
 
     /// <summary>The number of keys.</summary>
     public int Count => KeepAlive(Live(_multiMap)->Count);

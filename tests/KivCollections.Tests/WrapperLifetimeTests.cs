@@ -203,23 +203,30 @@ public class WrapperLifetimeTests : HeapTest
     [Theory]
     [InlineData("Map")]
     [InlineData("MultiMap")]
-    public void A_dropped_wrapper_is_finalised_only_once_its_open_walks_are_disposed(string name)
+    public void A_dropped_wrapper_with_a_walk_left_open_is_finalised_and_the_walk_keeps_only_its_stack(string name)
     {
-        // The core's own enumerator holds the loan of a stack but not the wrapper, as a walk after its last step does.
+        // The core's own enumerator holds the loan of a stack but not the wrapper, as one left undisposed does.
         IDisposable walk = OpenWalkOfDropped(name);
         long held = Heap.LiveBytes;
         CollectGarbage();
-        Assert.Equal(held, Heap.LiveBytes);
+        CollectGarbage();
+
+        // The stack, the set's header through which it goes back, and the pool that it goes back to.
+        Assert.InRange(Heap.LiveBytes, 1, 2_000);
+        Assert.True(held > 1_000_000, $"{held} bytes held");
 
         walk.Dispose();
-        CollectGarbage();
         Assert.Equal(0, Heap.LiveBytes);
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         static IDisposable OpenWalkOfDropped(string name)
         {
             var wrapper = Wrapper.Create(name);
-            wrapper.Add(1);
+            for (int key = 0; key < 100_000; key++)
+            {
+                wrapper.Add(key);
+            }
+
             object enumerator = ((IEnumerable)wrapper.Collection).GetEnumerator();
             var core = (IEnumerator)enumerator.GetType()
                 .GetField("_core", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(enumerator)!;

@@ -51,23 +51,6 @@ public abstract unsafe class NativeCollection : INativeCollectionClass
         IsDisposed = true;
     }
 
-    /// <summary>Finalisation: disposal, unless an enumerator that was never disposed still holds the core.</summary>
-    /// <remarks>
-    /// Such an enumerator still needs the core to dispose, and the loop around it may still hold what points into the
-    /// core. So the wrapper waits for the next collection, as often as it takes.
-    /// </remarks>
-    private protected void Finalise(bool walked)
-    {
-        if (walked)
-        {
-            GC.ReRegisterForFinalize(this);
-        }
-        else
-        {
-            Close();
-        }
-    }
-
     /// <summary>Makes an empty core from the kept constructor arguments.</summary>
     private protected abstract void CreateCore();
 

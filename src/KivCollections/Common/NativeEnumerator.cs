@@ -6,9 +6,10 @@ namespace KivCollections;
 
 /// <summary>A core's enumerator that keeps its wrapper alive, and throws once the wrapper has been disposed.</summary>
 /// <remarks>
-/// Over an ordered collection it owns unmanaged memory: use and dispose one copy of it only. The core's enumerator
-/// must be safe to dispose after the wrapper has disposed the core, for this one's disposal reads nothing of the
-/// wrapper: that would keep the wrapper in the caller's finally, which costs the caller's loop a register.
+/// Over an ordered collection it owns unmanaged memory: use and dispose one copy of it only. It keeps such a wrapper
+/// alive until it is disposed, because what its elements point to lives in the core: a loop that breaks off still
+/// reads them. A wrapper that is finalised with a walk left open, then, has lost that walk for good, and the core's
+/// enumerator must be safe to dispose after the wrapper has disposed the core.
 /// </remarks>
 public struct NativeEnumerator<T, TCoreEnumerator> : IEnumerator<T>
     where TCoreEnumerator : struct, IEnumerator<T>
@@ -80,7 +81,14 @@ public struct NativeEnumerator<T, TCoreEnumerator> : IEnumerator<T>
 
     /// <summary>Ends the enumeration. Harmless a second time, and after the wrapper's own disposal.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Dispose() => _core.Dispose();
+    public void Dispose()
+    {
+        _core.Dispose();
+        if (!typeof(ICopyingEnumerator).IsAssignableFrom(typeof(TCoreEnumerator)))
+        {
+            GC.KeepAlive(_owner);
+        }
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly void ThrowIfOwnerDisposed()

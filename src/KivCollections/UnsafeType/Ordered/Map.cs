@@ -57,7 +57,4 @@ public unsafe struct Map<T, K> : IEnumerable<MapPair<T, K>>, IDisposable
 
     /// <summary>Releases the sorted set. The header is its owner's to free.</summary>
     public void Dispose() => SortedSet<MapPair<T, K>>.Destroy(ref _sortedSet);
-
-    /// <inheritdoc cref="SortedSet{T}.HasOpenWalks"/>
-    internal readonly bool HasOpenWalks => _sortedSet->HasOpenWalks;
 }

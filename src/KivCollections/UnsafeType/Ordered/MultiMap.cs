@@ -106,9 +106,6 @@ public unsafe struct MultiMap<T, K> : IEnumerable<MultiMapPair<T, K>>, IDisposab
         FixedSizeMemoryPool.Destroy(ref _listMemoryPool);
     }
 
-    /// <inheritdoc cref="SortedSet{T}.HasOpenWalks"/>
-    internal readonly bool HasOpenWalks => _sortedSet->HasOpenWalks;
-
     private readonly SortedSet<MultiMapPair<T, K>>.Node* Find(in T key) =>
         _sortedSet->FindNode(new MultiMapPair<T, K>(key));
 

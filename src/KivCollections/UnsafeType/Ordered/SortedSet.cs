@@ -152,20 +152,18 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
         _version = 0;
     }
 
-    /// <summary>Whether an enumerator that has not been disposed still holds one of the set's stacks.</summary>
-    /// <remarks>A finaliser may ask, while the enumerator hands its stack back on another thread.</remarks>
-    internal readonly bool HasOpenWalks => Volatile.Read(in _loansOut) != 0;
-
     /// <summary>Disposes a set whose header is a block of its own, and forgets the pointer.</summary>
     /// <remarks>
     /// While enumerators still hold stacks, only the nodes go: the header and the stack pool wait for the last of them
-    /// to be disposed, which releases them. A disposed enumerator needs nothing of the set's owner, then.
+    /// to be disposed, which releases them. A disposed enumerator needs nothing of the set's owner, then. A finaliser
+    /// may let go while an enumerator hands its stack back on another thread, so letting go is one atomic step, and
+    /// whichever of the two comes last releases the rest.
     /// </remarks>
     internal static void Destroy(ref SortedSet<T>* set)
     {
         SortedSet<T>* core = set;
         set = null;
-        if (core == null || core->_loansOut == 0)
+        if (core == null || Volatile.Read(in core->_loansOut) == 0)
         {
             Block.Destroy(ref core);
             return;
@@ -175,7 +173,10 @@ public unsafe partial struct SortedSet<T> : ICollection<T>, IDisposable
         core->_root = null;
         core->_count = 0;
         core->_version++;
-        core->_loansOut |= LetGo;
+        if (Interlocked.Or(ref core->_loansOut, LetGo) == 0)
+        {
+            Block.Destroy(ref core);
+        }
     }
 
     /// <summary>The bit length of a positive value, and 0 for any other.</summary>
