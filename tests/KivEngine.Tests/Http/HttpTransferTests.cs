@@ -222,6 +222,29 @@ public sealed class HttpTransferTests : EngineTest
         Assert.Equal((HttpTransferState.TimedOut, HttpTransferState.Finished), (stalled.State, waiting.State));
     }
 
+    [Fact]
+    public void Requests_waiting_for_a_connection_cost_a_frame_no_allocation_and_start_in_the_order_sent()
+    {
+        using var server = new ScriptedHttpServer(exchange => exchange.Stall());
+        HttpTransfer.MaxConnectionsPerServer = 2;
+        HttpTransfer[] sent = [.. Enumerable.Range(0, 2000).Select(i => Send($"{server.Url}/{i}"))];
+        RunUntil(() => server.Requests.Count == 2);
+        RunFrames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RunFrames(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        sent[1].Abort();
+        RunUntil(() => server.Requests.Count == 3);
+        Thread.Sleep(100);
+        RunFrames(10);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(["/0", "/1", "/2"], server.Requests.Select(exchange => exchange.Path));
+        Assert.Equal(1999, sent.Count(transfer => transfer.State == HttpTransferState.Running));
+    }
+
     private HttpTransfer Send(string url, int fragmentSize = 0, long? rangeStart = null)
     {
         var transfer =
