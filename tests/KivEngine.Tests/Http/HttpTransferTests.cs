@@ -241,7 +241,8 @@ public sealed class HttpTransferTests : EngineTest
         RunFrames(10);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(["/0", "/1", "/2"], server.Requests.Select(exchange => exchange.Path));
+        // The first two race each other to the server.
+        Assert.Equal(["/0", "/1", "/2"], server.Requests.Select(exchange => exchange.Path).Order());
         Assert.Equal(1999, sent.Count(transfer => transfer.State == HttpTransferState.Running));
     }
 
