@@ -72,28 +72,23 @@ public abstract class Graphic : Drawable
 
     private void Rebuild()
     {
+        // Settled before the build, also for one that fails, which would otherwise be logged in every frame. A change
+        // that the build itself makes, such as an effect that takes itself away, then has the mesh built again.
+        (_isDirty, _builtFrom) = (false, CurrentInputs);
         BuildCount++;
         _mesh.Clear();
-        try
+        if (Source is not { IsDestroyed: true })
         {
-            if (Source is not { IsDestroyed: true })
-            {
-                BuildMesh(_mesh);
-            }
-
-            Material?.Reshape(_mesh, this);
-            for (int i = 0; i < Owner.Components.Count; i++)
-            {
-                if (Owner.Components[i] is MeshEffect { IsActiveAndEnabled: true } effect)
-                {
-                    effect.ModifyMesh(_mesh);
-                }
-            }
+            BuildMesh(_mesh);
         }
-        finally
+
+        Material?.Reshape(_mesh, this);
+        for (int i = 0; i < Owner.Components.Count; i++)
         {
-            // Also after a failure, which would otherwise be logged in every frame.
-            (_isDirty, _builtFrom) = (false, CurrentInputs);
+            if (Owner.Components[i] is MeshEffect { IsActiveAndEnabled: true } effect)
+            {
+                effect.ModifyMesh(_mesh);
+            }
         }
     }
 

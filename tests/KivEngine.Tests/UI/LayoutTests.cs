@@ -97,4 +97,39 @@ public sealed class LayoutTests : UITest
             Assert.Equal(before + 1, label.BuildCount);
         }
     }
+
+    [Theory]
+    [InlineData("disables")]
+    [InlineData("destroys")]
+    public void A_mesh_effect_that_takes_itself_away_as_the_mesh_is_built_leaves_the_next_mesh_to_the_others(
+        string how)
+    {
+        Image image = Place<Image>("image", 100, 40);
+        RunFrame();
+        float plain = BoundsOf(image).Min.X;
+
+        Shift once = image.Owner.Add<Shift>();
+        (once.By, once.Then) = (1000, how == "disables" ? effect => effect.Enabled = false : effect => effect.DestroyNow());
+        image.Owner.Add<Shift>().By = 1;
+        RunFrames(2);
+
+        Assert.Equal(plain + 1, BoundsOf(image).Min.X);
+    }
+
+    private sealed class Shift : MeshEffect
+    {
+        public float By { get; set; }
+
+        public Action<Shift>? Then { get; set; }
+
+        public override void ModifyMesh(Mesh mesh)
+        {
+            foreach (ref MeshVertex vertex in mesh.Vertices)
+            {
+                vertex.Position += new Vector3(By, 0, 0);
+            }
+
+            Then?.Invoke(this);
+        }
+    }
 }
