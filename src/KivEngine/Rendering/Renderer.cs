@@ -11,8 +11,12 @@ internal static class Renderer
         _frame.Clear(Screen.Size);
         foreach (DrawOrder.Item item in _order.Collect())
         {
-            _frame.Clip = item.Clip;
-            EngineLog.Guard(item.Drawable, static drawable => drawable.Draw(_frame));
+            // A build drawn before it may have hidden or destroyed it.
+            if (item.Drawable.IsActiveAndEnabled)
+            {
+                _frame.Clip = item.Clip;
+                EngineLog.Guard(item.Drawable, static drawable => drawable.Draw(_frame));
+            }
         }
 
         if (Engine.Host.ShowsGizmos)

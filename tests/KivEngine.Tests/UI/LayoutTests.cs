@@ -116,6 +116,21 @@ public sealed class LayoutTests : UITest
         Assert.Equal(plain + 1, BoundsOf(image).Min.X);
     }
 
+    [Theory]
+    [InlineData("hides")]
+    [InlineData("destroys")]
+    public void A_graphic_that_a_build_earlier_in_the_frame_takes_away_is_not_drawn(string how)
+    {
+        Image first = Place<Image>("first", 100, 40);
+        Image second = Place<Image>("second", 100, 40);
+        first.Owner.Add<Shift>().Then = how == "hides"
+            ? effect => second.Owner.IsActive = false
+            : effect => second.Owner.DestroyNow();
+        RunFrame();
+
+        Assert.Equal(4, Host.Frame.Vertices.Length);
+    }
+
     private sealed class Shift : MeshEffect
     {
         public float By { get; set; }
