@@ -4,6 +4,9 @@ public sealed class TemplateTests : EngineTest
 {
     private const string Settings = "KivEngine.Tests.TemplateTests+Authorable";
 
+    // Only ever reached by a test that is failing anyway.
+    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
+
     [Fact]
     public void Members_are_filled_with_values_objects_and_assets_before_anything_wakes()
     {
@@ -96,6 +99,25 @@ public sealed class TemplateTests : EngineTest
 
         Assert.Empty(made.Find("again")!.Children);
         Assert.Contains(Host.Errors, line => line.Contains("refers to itself"));
+    }
+
+    [Fact]
+    public void Many_components_of_one_type_are_each_built_and_filled_in_their_order()
+    {
+        // As many as a file of a few hundred KB lists. Each is told its place, so that a mix-up shows.
+        const int Count = 20_000;
+        string components = string.Join(
+            ", ", Enumerable.Range(0, Count).Select(place => $$"""{"type": "{{Settings}}", "_secret": {{place}}}"""));
+        AddBuiltIn("many.prefab", $$"""{"components": [{{components}}]}""");
+
+        // On another thread, because building them once took time that grew with the cube of their number.
+        SceneObject? made = null;
+        var build = new Thread(() => made = BuiltInResources.Load<Template>("many")?.Instantiate()) { IsBackground = true };
+        build.Start();
+
+        Assert.True(build.Join(_patience), "The template is still being built.");
+        Assert.Empty(Host.Errors);
+        Assert.Equal(Enumerable.Range(0, Count), made!.Components.OfType<Authorable>().Select(component => component.SecretAtWake));
     }
 
     [Fact]

@@ -133,16 +133,11 @@ internal sealed class ObjectBlueprint
         built.Transform.LocalPosition = _position;
         built.Transform.LocalRotation = _rotation;
         built.Transform.LocalScale = _scale;
+        var claims = new Claims(built);
         foreach ((string typeName, JsonElement members, JsonPath where) in _components)
         {
             Attempt(document, built, where.Key("type"), () =>
-            {
-                // A component may have brought this one along already, as an image does its rectangle.
-                Type type = AuthoredTypes.Find<Component>(typeName);
-                Component? brought = built.Components.FirstOrDefault(present =>
-                    present.GetType() == type && !unfilled.Exists(listed => listed.Component == present));
-                unfilled.Add((brought ?? built.Add(type), members, where));
-            });
+                unfilled.Add((claims.Take(AuthoredTypes.Find<Component>(typeName)), members, where)));
         }
 
         foreach (ObjectBlueprint child in _children)
@@ -151,5 +146,32 @@ internal sealed class ObjectBlueprint
         }
 
         return built;
+    }
+
+    /// <summary>
+    /// Gives each component that an object lists one of that type: one that is there already and not yet given, or
+    /// else a new one. A component may have brought one along, as an image does its rectangle, and a nested
+    /// template's root brings its own. The search for a type goes on where it last stopped, so that an object of
+    /// many components of one type is built in time that grows with their number.
+    /// </summary>
+    private sealed class Claims(SceneObject owner)
+    {
+        private readonly HashSet<Component> _given = [];
+        private readonly Dictionary<Type, int> _searched = [];
+
+        public Component Take(Type type)
+        {
+            IReadOnlyList<Component> present = owner.Components;
+            int at = _searched.GetValueOrDefault(type);
+            while (at < present.Count && (present[at].GetType() != type || _given.Contains(present[at])))
+            {
+                at++;
+            }
+
+            _searched[type] = at;
+            Component given = at < present.Count ? present[at] : owner.Add(type);
+            _given.Add(given);
+            return given;
+        }
     }
 }
