@@ -43,6 +43,12 @@ internal static class AssetDecoder
             asset.Name = path;
             return asset;
         }
+        catch (AssetBudgetException refusal)
+        {
+            // Perhaps sound, but it would cost more than the engine lets one asset cost.
+            AssetCheck.Report(new AssetFault(path, refusal.Message), $"The asset {path} is refused: {refusal.Message}");
+            return null;
+        }
         catch (Exception failure)
         {
             // The bytes may be anything, and the decoders promise nothing about how they fail on them.

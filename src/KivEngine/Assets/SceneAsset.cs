@@ -3,7 +3,7 @@ namespace KivEngine;
 /// <summary>A scene file. It reads like a template whose root only lists the scene's objects as its children.</summary>
 internal sealed class SceneAsset(AuthoredDocument document) : Asset
 {
-    private readonly ObjectBlueprint _contents = new(document.Root, JsonPath.Root);
+    private readonly ObjectBlueprint _contents = ObjectBlueprint.OfInstance(document);
 
     public void Instantiate()
     {

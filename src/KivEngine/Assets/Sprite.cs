@@ -40,7 +40,7 @@ public sealed class Sprite(Texture texture) : Asset
         if (ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is { } info
             && (info.Width is < 1 or > LongestSide || info.Height is < 1 or > LongestSide))
         {
-            throw new InvalidDataException(
+            throw new AssetBudgetException(
                 $"It claims {info.Width} by {info.Height} pixels, and a side may have at most {LongestSide}.");
         }
 

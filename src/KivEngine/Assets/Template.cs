@@ -3,14 +3,37 @@ namespace KivEngine;
 /// <summary>An authored tree of objects, to be instantiated any number of times.</summary>
 public sealed class Template : Asset
 {
+    /// <summary>
+    /// The most that an instance may hold, nested templates included: each object, each component and each value
+    /// authored into a component counts one. A template or scene past it does not load.
+    /// </summary>
+    /// <remarks>
+    /// A template that names templates multiplies: a few small files can describe millions of objects, which would
+    /// hold the player for seconds and take gigabytes. A large screen holds a few thousand parts.
+    /// </remarks>
+    public const int MostParts = 100_000;
+
+    /// <summary>How many objects deep an instance may go, nested templates included.</summary>
+    /// <remarks>
+    /// The engine walks a tree by recursion, which a tree of templates each deep inside the next could take past the
+    /// end of the stack.
+    /// </remarks>
+    public const int DeepestObject = 100;
+
     private readonly AuthoredDocument _document;
     private readonly ObjectBlueprint _root;
 
     internal Template(AuthoredDocument document)
     {
         _document = document;
-        _root = new ObjectBlueprint(document.Root, JsonPath.Root);
+        _root = ObjectBlueprint.OfInstance(document);
     }
+
+    /// <inheritdoc cref="ObjectBlueprint.Parts"/>
+    internal int Parts => _root.Parts;
+
+    /// <inheritdoc cref="ObjectBlueprint.Depth"/>
+    internal int Depth => _root.Depth;
 
     /// <summary>
     /// Builds an instance, whose components have woken by the time this returns. A component of a type that is

@@ -101,6 +101,43 @@ public sealed class TemplateTests : EngineTest
         Assert.Contains(Host.Errors, line => line.Contains("refers to itself"));
     }
 
+    [Theory]
+    [InlineData("flat", Template.MostParts)]
+    [InlineData("ten of the next, levels", 4)]
+    [InlineData("thirty deep, levels", 3)]
+    public void An_instance_within_its_budget_is_built_whole(string shape, int size)
+    {
+        string top = Costly(shape, size);
+
+        SceneObject made = BuiltInResources.Load<Template>(top)!.Instantiate();
+
+        Assert.Empty(Host.Errors);
+        (long objects, int depth) = Measure(made);
+        Assert.Equal(shape switch
+        {
+            "flat" => (Template.MostParts, 2),
+            "ten of the next, levels" => (11_111L, 5),
+            _ => (91L, 91),
+        }, (objects, depth));
+    }
+
+    [Theory]
+    [InlineData("flat", Template.MostParts + 1)]
+    [InlineData("ten of the next, levels", 5)]
+    [InlineData("thirty deep, levels", 4)]
+    [InlineData("components", 60)]
+    [InlineData("values", 60)]
+    public void An_instance_past_its_budget_is_refused_by_name_and_nothing_of_it_is_built(string shape, int size)
+    {
+        string top = Costly(shape, size);
+        int roots = Scene.Roots.Count;
+
+        Assert.Null(BuiltInResources.Load<Template>(top));
+
+        Assert.Contains($"{top}.prefab", Assert.Single(Host.Errors));
+        Assert.Equal(roots, Scene.Roots.Count);
+    }
+
     [Fact]
     public void Many_components_of_one_type_are_each_built_and_filled_in_their_order()
     {
@@ -163,6 +200,42 @@ public sealed class TemplateTests : EngineTest
         RestartEngine();
         Assert.Null(TemplatePool.LoadTemplate);
     }
+
+    // Adds the files of a template that costs as much as its shape and size say, and gives the top one's name.
+    private static string Costly(string shape, int size)
+    {
+        string Repeat(int times, string part) => string.Join(", ", Enumerable.Repeat(part, times));
+        switch (shape)
+        {
+            case "flat":
+                AddBuiltIn("top.prefab", $$"""{"children": [{{Repeat(size - 1, "{}")}}]}""");
+                return "top";
+            case "components" or "values":
+                string component = shape == "components"
+                    ? Repeat(1000, """{"type": "Raycaster"}""")
+                    : $$"""{"type": "{{Settings}}", "Parts": [{{Repeat(1000, """{"object": ""}""")}}]}""";
+                AddBuiltIn("part.prefab", $$"""{"components": [{{component}}]}""");
+                AddBuiltIn("top.prefab", $$"""{"children": [{{Repeat(size, """{"template": {"asset": "part.prefab"}}""")}}]}""");
+                return "top";
+            default:
+                // Each level holds ten of the one below, or one of it thirty objects down.
+                AddBuiltIn("level0.prefab", "{}");
+                for (int level = 1; level <= size; level++)
+                {
+                    string below = $$$"""{"template": {"asset": "level{{{level - 1}}}.prefab"}}""";
+                    AddBuiltIn($"level{level}.prefab", shape.StartsWith("ten", StringComparison.Ordinal)
+                        ? $$"""{"children": [{{Repeat(10, below)}}]}"""
+                        : string.Concat(Enumerable.Repeat("""{"children": [""", 30)) + below
+                            + string.Concat(Enumerable.Repeat("]}", 30)));
+                }
+
+                return $"level{size}";
+        }
+    }
+
+    // How many objects a tree holds, and how many deep it goes.
+    private static (long Objects, int Depth) Measure(SceneObject tree) => tree.Children.Select(Measure)
+        .Aggregate((Objects: 1L, Depth: 1), (sum, child) => (sum.Objects + child.Objects, Math.Max(sum.Depth, child.Depth + 1)));
 
     public sealed class Authorable : Component
     {

@@ -18,8 +18,9 @@ internal sealed class ObjectBlueprint
     // The path of the template that this object is an instance of, if it is one.
     private readonly string? _template;
 
+    // Nested templates multiply what a small file builds, so the whole of it is known before anything is built.
     /// <param name="where">Where the object lies in its document.</param>
-    public ObjectBlueprint(JsonElement json, JsonPath where)
+    private ObjectBlueprint(JsonElement json, JsonPath where, AuthoredDocument document)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -60,7 +61,7 @@ internal sealed class ObjectBlueprint
                         break;
                     case "children":
                         _children = [.. value.EnumerateArray()
-                            .Select((item, index) => new ObjectBlueprint(item, at.At(index)))];
+                            .Select((item, index) => new ObjectBlueprint(item, at.At(index), document))];
                         break;
                     default:
                         throw new InvalidDataException($"An object has no key \"{entry.Name}\".");
@@ -71,6 +72,42 @@ internal sealed class ObjectBlueprint
                 throw AuthoredDataException.At(at, failure);
             }
         }
+
+        // Both are counted only up to just past their budgets, so that no sum can overflow.
+        Template? nested = _template is null ? null : document.AssetAt(_template) as Template;
+        long parts = (nested?.Parts ?? 1) + _components.Sum(component => Values(component.Members));
+        int depth = nested?.Depth ?? 1;
+        foreach (ObjectBlueprint child in _children)
+        {
+            parts = Math.Min(parts + child.Parts, Template.MostParts + 1L);
+            depth = Math.Min(Math.Max(depth, child.Depth + 1), Template.DeepestObject + 1);
+        }
+
+        (Parts, Depth) = ((int)Math.Min(parts, Template.MostParts + 1L), depth);
+    }
+
+    /// <summary>The objects, components and authored values of this object and all below it.</summary>
+    public int Parts { get; }
+
+    /// <summary>How many objects deep this object and all below it go.</summary>
+    public int Depth { get; }
+
+    /// <summary>The blueprint of a document's root, which throws if its instance would be over the budget.</summary>
+    public static ObjectBlueprint OfInstance(AuthoredDocument document)
+    {
+        var root = new ObjectBlueprint(document.Root, JsonPath.Root, document);
+        if (root.Parts > Template.MostParts)
+        {
+            throw new AssetBudgetException(
+                $"An instance would hold more than {Template.MostParts} objects, components and values.");
+        }
+
+        if (root.Depth > Template.DeepestObject)
+        {
+            throw new AssetBudgetException($"An instance would be more than {Template.DeepestObject} objects deep.");
+        }
+
+        return root;
     }
 
     private static (string Type, JsonElement Members, JsonPath Where) Component(JsonElement json, JsonPath where)
@@ -119,6 +156,14 @@ internal sealed class ObjectBlueprint
                 $"{document.Name}, object \"{owner.Name}\": {placed.Message}");
         }
     }
+
+    // A component's members and every value within them, each counted once.
+    private static long Values(JsonElement json) => 1 + json.ValueKind switch
+    {
+        JsonValueKind.Object => json.EnumerateObject().Sum(member => Values(member.Value)),
+        JsonValueKind.Array => json.EnumerateArray().Sum(Values),
+        _ => 0,
+    };
 
     private SceneObject BuildTree(
         AuthoredDocument document,

@@ -135,7 +135,7 @@ internal static class JpegSegments
             _componentsScanned += segment.Length > 0 ? segment[0] : 0;
             if (_scans > Sprite.MostScans)
             {
-                throw new InvalidDataException($"It has more than {Sprite.MostScans} scans.");
+                throw new AssetBudgetException($"It has more than {Sprite.MostScans} scans.");
             }
 
             if (!_isProgressive && _componentsScanned > _components)
@@ -145,7 +145,7 @@ internal static class JpegSegments
 
             if (_pixels * _scans > Sprite.MostPixelScans)
             {
-                throw new InvalidDataException(
+                throw new AssetBudgetException(
                     $"It has {_scans} scans of {_pixels} pixels, and its pixels times its scans may be at most " +
                     $"{Sprite.MostPixelScans}.");
             }
