@@ -81,7 +81,9 @@ public sealed class Tween(Component target, Vector3 from, Vector3 to, float dura
             throw;
         }
 
-        if (t >= 1)
+        // The step may have stopped the tween or destroyed its target, and then it ends silently.
+        _hasEnded |= _target.IsDestroyed;
+        if (t >= 1 && !_hasEnded)
         {
             _hasEnded = true;
             Completed?.Invoke();

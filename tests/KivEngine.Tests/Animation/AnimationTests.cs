@@ -83,6 +83,30 @@ public sealed class AnimationTests : EngineTest
         Assert.Contains("boom", Assert.Single(Host.Errors));
     }
 
+    [Theory]
+    [InlineData("stops")]
+    [InlineData("destroys")]
+    public void A_tween_whose_last_step_ends_it_from_outside_does_not_call_back(string how)
+    {
+        Probe target = new SceneObject("a").Add<Probe>();
+        bool completed = false;
+        new Tween(target, Vector3.Zero, Vector3.One, 1, value =>
+        {
+            if (value == Vector3.One)
+            {
+                Action end = how == "stops" ? () => Tween.StopAll(target) : target.DestroyNow;
+                end();
+            }
+        })
+        {
+            Completed = () => completed = true,
+        }.Start();
+
+        RunFrames(3, 1);
+
+        Assert.False(completed);
+    }
+
     [Fact]
     public void An_animator_plays_its_other_clips_when_one_is_missing()
     {
