@@ -25,4 +25,7 @@ public abstract class Material : DataAsset
     }
 
     internal abstract void Reshape(Mesh mesh, Graphic graphic);
+
+    /// <summary>What the reshaped mesh takes from where the graphic stands; a change has it built again.</summary>
+    internal virtual Matrix4x4 Placement(Graphic graphic) => Matrix4x4.Identity;
 }

@@ -17,6 +17,18 @@ public sealed class SpotlightMaterial : Material
     [Authored]
     public float Softness { get; set; } = 12;
 
+    /// <summary>From the canvas that the cover is drawn on to the cover itself.</summary>
+    /// <remarks>
+    /// The opening is given where the guide measured it, on that canvas, so the ring moves in the cover's own space
+    /// whenever the cover or anything between it and the canvas moves, turns or scales, its rectangle unchanged.
+    /// </remarks>
+    internal override Matrix4x4 Placement(Graphic graphic)
+    {
+        Matrix4x4 canvasToScreen = graphic.Owner.FindAbove<Canvas>()?.Transform.LocalToWorld ?? Screen.UIToPixels;
+        Matrix4x4.Invert(graphic.Transform.LocalToWorld, out Matrix4x4 screenToGraphic);
+        return canvasToScreen * screenToGraphic;
+    }
+
     internal override void Reshape(Mesh mesh, Graphic graphic)
     {
         float radius = GetFloat(Radius);
@@ -25,11 +37,7 @@ public sealed class SpotlightMaterial : Material
             return;
         }
 
-        // The opening is given where the guide measured it, on the canvas that the cover is drawn on, which may be
-        // moved or scaled on the screen.
-        Matrix4x4 canvasToScreen = graphic.Owner.FindAbove<Canvas>()?.Transform.LocalToWorld ?? Screen.UIToPixels;
-        Matrix4x4.Invert(graphic.Transform.LocalToWorld, out Matrix4x4 screenToGraphic);
-        Matrix4x4 canvasToGraphic = canvasToScreen * screenToGraphic;
+        Matrix4x4 canvasToGraphic = Placement(graphic);
         Matrix4x4.Invert(canvasToGraphic, out Matrix4x4 graphicToCanvas);
 
         Vector2 center = GetVector(Center).AsVector2();

@@ -32,8 +32,8 @@ public abstract class Graphic : Drawable
 
     private protected virtual Matrix4x4 MeshToScreen => Transform.LocalToWorld;
 
-    private Inputs CurrentInputs =>
-        new(Rect.LocalRect, Screen.UIScale, Material?.Version, Source is { IsDestroyed: true });
+    private Inputs CurrentInputs => new(
+        Rect.LocalRect, Screen.UIScale, Material?.Version, Material?.Placement(this), Source is { IsDestroyed: true });
 
     /// <summary>Has the mesh built again before it is next drawn.</summary>
     public virtual void MarkMeshDirty() => _isDirty = true;
@@ -93,5 +93,6 @@ public abstract class Graphic : Drawable
     }
 
     /// <summary>What shapes the mesh and can change without the graphic being told.</summary>
-    private readonly record struct Inputs(Rect Area, float Scale, int? MaterialVersion, bool IsSourceGone);
+    private readonly record struct Inputs(
+        Rect Area, float Scale, int? MaterialVersion, Matrix4x4? Placement, bool IsSourceGone);
 }

@@ -141,6 +141,63 @@ public sealed class GuideTests : UITest
         Assert.Equal(70.71, _mask.Material.GetFloat("_Silder"), tolerance: 0.01);
     }
 
+    [Theory]
+    [InlineData("cover moved", false)]
+    [InlineData("cover moved", true)]
+    [InlineData("cover scaled", false)]
+    [InlineData("between scaled", false)]
+    [InlineData("between scaled", true)]
+    [InlineData("between moved and turned", false)]
+    [InlineData("between moved and turned", true)]
+    [InlineData("screen resized", false)]
+    public void The_spotlight_stays_on_its_target_however_its_cover_or_what_holds_it_moves(
+        string move, bool isPlacedAgain)
+    {
+        Image cover = Place<Image>("cover", 1280, 720, parent: Place<UIRect>("between", 1280, 720).Owner);
+        cover.Material = new SpotlightMaterial();
+        UIGuider guider = cover.Owner.Add<UIGuider>();
+        guider.PlayGuiderAnimation(Root.Get<Canvas>()!, _allowed);
+        RunFrame();
+
+        Transform between = cover.Owner.Parent!.Transform;
+        switch (move)
+        {
+            case "cover moved":
+                cover.Rect.AnchoredPosition = new Vector2(-100, 0);
+                break;
+            case "cover scaled":
+                cover.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+                break;
+            case "between scaled":
+                between.LocalScale = new Vector3(1.2f, 1.2f, 1);
+                break;
+            case "between moved and turned":
+                (between.LocalPosition, between.LocalRotation) = (new Vector3(30, -40, 0), new Vector3(0, 0, 30));
+                break;
+            default:
+                Host.ScreenSize = new Vector2(1920, 1200);
+                break;
+        }
+
+        if (isPlacedAgain)
+        {
+            guider.PlayGuiderAnimation(Root.Get<Canvas>()!, _allowed);
+        }
+
+        RunFrame();
+        int builds = cover.BuildCount;
+        RunFrame(); // A cover that stands still keeps its mesh.
+
+        // The first ring's inner edge is the opening: every fourth vertex of its 64 segments.
+        Matrix4x4 toScreen = cover.Transform.LocalToWorld;
+        Vector2[] edge = [.. Enumerable.Range(0, 64)
+            .Select(segment => Vector2.Transform(cover.Vertices[segment * 4].Position.AsVector2(), toScreen))];
+        Vector2 middle = edge.Aggregate(Vector2.Zero, (sum, point) => sum + point) / edge.Length;
+        Assert.Equal(_allowed.Transform.Position.AsVector2(), middle, (a, b) => Vector2.Distance(a, b) < 0.01f);
+        Assert.All(edge, point => Assert.Equal(70.71 * Screen.UIScale, Vector2.Distance(point, middle), 0.01));
+        Assert.Equal(builds, cover.BuildCount);
+    }
+
     private Image AddButton(string name, Vector2 position)
     {
         Image button = Place<Image>(name, 100, 100, position.X, position.Y);
