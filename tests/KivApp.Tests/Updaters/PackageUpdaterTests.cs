@@ -90,6 +90,20 @@ public sealed class PackageUpdaterTests : UpdateTest
         Assert.All(Progress(UPDATING), report => Assert.True(report.Now <= report.Total));
     }
 
+    [Theory]
+    [InlineData("whole file")]
+    [InlineData("range refused")]
+    public void A_part_on_the_disk_that_the_server_does_not_go_on_from_counts_for_nothing(string answer)
+    {
+        Files.Write(TempFile, Noise(1000, seed: 2));
+        Content.AnswerFirst(PackagePath, answer == "whole file"
+            ? exchange => exchange.Send(200, Package)
+            : exchange => exchange.Send(416, []));
+        StartAndRun();
+
+        AssertInstalled();
+    }
+
     [Fact]
     public void A_stalled_download_is_asked_for_again_after_eight_silent_seconds()
     {

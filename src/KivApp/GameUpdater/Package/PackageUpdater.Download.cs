@@ -47,6 +47,10 @@ public partial class PackageUpdater
         {
             FailDownload();
         }
+        else
+        {
+            m_TempFileMd5?.Grow(file.Position);
+        }
 
         return true;
     }
@@ -81,6 +85,7 @@ public partial class PackageUpdater
         // Unbuffered: a kill loses nothing that has arrived, and closing the file cannot fail on a full disk.
         m_PackageResTempStream = new FileStream(TempPath, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
         m_nAlreadyDownloadSize = m_PackageResTempStream.Seek(0, SeekOrigin.End);
+        FollowTempFile();
     }
 
     /// <summary>Whether the body goes on where the file ends. If not, the request has been dealt with.</summary>
@@ -96,7 +101,11 @@ public partial class PackageUpdater
         {
             // The server has ignored the range and sends the whole package.
             m_nAlreadyDownloadSize = 0;
-            if (!DownloadFolder.Attempt(() => file.SetLength(0)))
+            if (!DownloadFolder.Attempt(() =>
+            {
+                file.SetLength(0);
+                FollowTempFile();
+            }))
             {
                 FailDownload();
                 return false;

@@ -89,6 +89,7 @@ public partial class PackageUpdater : IUnzipCallback
     {
         m_bActivate = false;
         CloseDownload();
+        StopTempFileMd5();
     }
 
     private void Prepare()
@@ -148,7 +149,7 @@ public partial class PackageUpdater : IUnzipCallback
     {
         UpdateEventLog.Milestone(GameLogEventId.GAME_CLIENT_UPDATE_CHECK_RESOURCE_MD5);
         string md5 = "";
-        bool isRight = DownloadFolder.Attempt(() => md5 = GenerateMD5(TempPath)) && md5 == m_CurPackageFileEntity.MD5;
+        bool isRight = DownloadFolder.Attempt(() => md5 = TakeTempFileMd5()) && md5 == m_CurPackageFileEntity.MD5;
         KivLogger.Log($"验证扩展包,MD5是否匹配服务器: {isRight}={md5} -> {m_CurPackageFileEntity.MD5} ");
         if (!isRight)
         {
@@ -173,6 +174,7 @@ public partial class PackageUpdater : IUnzipCallback
     private void DeleteTempFile()
     {
         CloseDownload();
+        StopTempFileMd5();
         DownloadFolder.Attempt(() => File.Delete(TempPath));
     }
 
