@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using ICSharpCode.SharpZipLib.Checksum;
+using System.IO.Hashing;
 using ICSharpCode.SharpZipLib.Zip;
 using ZipFile = ICSharpCode.SharpZipLib.Zip.ZipFile;
 
@@ -55,13 +55,13 @@ internal sealed class ZipReader : IDisposable
             && data.ReadAtLeast(_buffer, BufferSize, throwOnEndOfStream: false) is > 0 and int read)
         {
             size += read;
-            crc.Update(new ArraySegment<byte>(_buffer, 0, read));
+            crc.Append(_buffer.AsSpan(0, read));
             target.Write(_buffer, 0, read);
         }
 
         // An AES entry may leave its CRC out; the library has then checked its authentication code instead.
         bool hasCrc = entry.AESKeySize == 0 || entry.Crc != 0;
-        if (size != entry.Size || (hasCrc && crc.Value != entry.Crc))
+        if (size != entry.Size || (hasCrc && crc.GetCurrentHashAsUInt32() != entry.Crc))
         {
             throw new ZipException($"The entry {entry.Name} has the wrong size or CRC.");
         }
@@ -92,9 +92,10 @@ internal sealed class ZipReader : IDisposable
         }
     }
 
-    // The base library inflates about 1.5 times as fast, but knows nothing of passwords.
+    // The base library inflates about twice as fast, and copies a stored entry faster too, but knows nothing of
+    // passwords.
     private Stream OpenData(int index, ZipEntry entry) =>
-        entry is { IsCrypted: false, CompressionMethod: CompressionMethod.Deflated }
+        entry is { IsCrypted: false, CompressionMethod: CompressionMethod.Deflated or CompressionMethod.Stored }
             ? (_fastReader ??= new ZipArchive(_archive, ZipArchiveMode.Read, leaveOpen: true)).Entries[index].Open()
             : _directory.GetInputStream(index);
 }
