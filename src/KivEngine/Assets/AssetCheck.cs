@@ -28,7 +28,7 @@ public static class AssetCheck
     /// Builds a template or a scene as instantiating it does, component types and authored members included, and
     /// destroys it again. Nothing in it wakes, so no component's code runs.
     /// </summary>
-    public static void Build(Asset asset)
+    public static void Build(Asset? asset)
     {
         SceneObject? built = asset switch
         {
@@ -38,6 +38,23 @@ public static class AssetCheck
         };
         built?.DestroyNow();
     }
+
+    /// <summary>
+    /// Loads every built-in resource and every asset of the open bundles, and builds each template and scene, as a
+    /// player may: the faults of all that it would come to load.
+    /// </summary>
+    public static IReadOnlyList<AssetFault> Everything() => Faults(() =>
+    {
+        foreach (string file in BuiltInResources.Files)
+        {
+            Build(BuiltInResources.LoadFile(file));
+        }
+
+        foreach ((Bundle bundle, string path) in Bundle.OpenAssets)
+        {
+            Build(bundle.Load(path, typeof(Asset)));
+        }
+    });
 
     /// <summary>Hands the fault to the check that is running, or else writes the line to the error log.</summary>
     internal static void Report(AssetFault fault, string line)

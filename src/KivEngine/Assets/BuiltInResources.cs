@@ -25,11 +25,14 @@ public static class BuiltInResources
     /// <inheritdoc cref="Load{T}"/>
     public static Asset? Load(string name, Type type) => LoadFirst(FilesByName[name], type);
 
+    /// <summary>Every file of the folder, by its path there.</summary>
+    internal static IEnumerable<string> Files => FilesByName.SelectMany(files => files);
+
     internal static bool Has<T>(string name) => FilesByName[name].Any(file => AssetDecoder.CanHold(file, typeof(T)));
 
     /// <summary>The first asset of a type, in the order of their names.</summary>
     internal static T? LoadFirst<T>()
-        where T : Asset => (T?)LoadFirst(FilesByName.SelectMany(files => files), typeof(T));
+        where T : Asset => (T?)LoadFirst(Files, typeof(T));
 
     internal static void Clear()
     {
@@ -40,7 +43,7 @@ public static class BuiltInResources
     private static Asset? LoadFirst(IEnumerable<string> files, Type type) =>
         files.Where(file => AssetDecoder.CanHold(file, type)).Select(LoadFile).FirstOrDefault(type.IsInstanceOfType);
 
-    private static Asset? LoadFile(string file)
+    internal static Asset? LoadFile(string file)
     {
         if (!_loaded.TryGetValue(file, out Asset? asset))
         {

@@ -71,6 +71,10 @@ public sealed class Bundle
         _loaded.Clear();
     }
 
+    /// <summary>Every asset of every open bundle.</summary>
+    internal static IEnumerable<(Bundle Bundle, string Path)> OpenAssets =>
+        [.. _open.SelectMany(bundle => bundle._file.Paths.Select(path => (bundle, path)))];
+
     /// <summary>The open bundle that holds a path; of several, the one opened last.</summary>
     internal static Bundle? Holding(string path) => _open.FindLast(bundle => bundle._file.Contains(path));
 

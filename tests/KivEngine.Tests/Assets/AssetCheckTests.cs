@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace KivEngine.Tests;
 
 public sealed class AssetCheckTests : EngineTest
@@ -81,6 +83,26 @@ public sealed class AssetCheckTests : EngineTest
 
         Assert.DoesNotContain(Host.Log, line => line.StartsWith("checked.", StringComparison.Ordinal));
         Assert.Null(Scene.Find("checked"));
+    }
+
+    [Fact]
+    public void Everything_that_a_player_may_load_is_checked_once()
+    {
+        byte[] wide = Samples.Read("Pictures", "track.png");
+        BinaryPrimitives.WriteInt32BigEndian(wide.AsSpan(16), Sprite.LongestSide + 1);
+        AddBuiltIn("sound.prefab", """{"name": "fine"}""");
+        AddBuiltIn("first.prefab", """{"children": [{"template": {"asset": "Assets/Art/broken.prefab"}}]}""");
+        Bundle.Open(Files.Write("art", BundleFile.Build(
+            [("Assets/Art/wide.png", wide), ("Assets/Art/broken.prefab", "{\n  \"layer\": }"u8.ToArray())],
+            key: null)));
+
+        IReadOnlyList<AssetFault> faults = AssetCheck.Everything();
+
+        Assert.Equal(
+            [("Assets/Art/broken.prefab", 2, 12), ("Assets/Art/wide.png", 0, 0)],
+            faults.Select(fault => (fault.Asset, fault.Line, fault.Column)).Order());
+        Assert.Contains("at most 4096", faults.Single(fault => fault.Line == 0).Message);
+        Assert.Empty(Host.Errors);
     }
 
     [Fact]
