@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using KivEngine;
 
@@ -7,12 +6,9 @@ namespace KivPlayer;
 /// <summary>Runs the engine on a host from its first scene until it quits.</summary>
 internal static class Player
 {
-    // Templates find their components among the code that is loaded, and nothing else would load these in time.
-    private static readonly string[] _componentLibraries = ["KivApp", "KivLib", "KivSDK", "KivSceneTools"];
-
     public static ExitCode Run(PlayerOptions options)
     {
-        Array.ForEach(_componentLibraries, name => Assembly.Load(name));
+        ComponentLibraries.Load();
         using WindowHost? window = options.IsHeadless ? null : new WindowHost(options.ShippedRoot, options.DataRoot);
         Host host = window ?? new Host(options.ShippedRoot, options.DataRoot);
         (host.Platform, host.ShowsGizmos) = (options.Platform, options.ShowsGizmos);
