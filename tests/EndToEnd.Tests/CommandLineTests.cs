@@ -44,12 +44,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("game started", Run("KivDev", "demo --headless --language english").Output);
 
     [Fact]
-    public void A_build_keeps_its_key_and_its_servers_bring_a_player_to_the_game()
+    public void A_build_s_servers_bring_a_player_to_the_game()
     {
-        Run("KivDev", "build --out {0}");
-        string key = File.ReadAllText(_files["keys/private.pem"]);
-        Run("KivDev", "build --out {0}");
-        Assert.Equal(key, File.ReadAllText(_files["keys/private.pem"]));
+        Run("KivDev", "build --out {0} --new-key");
         using (ZipArchive package = ZipFile.OpenRead(_files["server/PackageFiles/1.0.0-1.0.1.zip"]))
         {
             Assert.Equal(
@@ -73,7 +70,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_headless_scene_without_the_shell_ends_by_itself()
     {
-        Run("KivDev", "build --out {0}");
+        Run("KivDev", "build --out {0} --new-key");
 
         Assert.Empty(
             Run("KivPlayer", "--shipped {0}/shipped --data {0}/data --headless --scene rooms --gizmos").Errors);

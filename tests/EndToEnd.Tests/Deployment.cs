@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using KivApp;
 using KivLib;
 
@@ -8,6 +9,7 @@ public sealed class Deployment : IAsyncDisposable
 {
     private readonly ContentServer _content;
     private readonly ResourceServer _resources;
+    private readonly ECDsa _key = SigningKey.Create();
 
     private Deployment(TempFolder files, ContentServer content)
     {
@@ -41,7 +43,7 @@ public sealed class Deployment : IAsyncDisposable
         return new Deployment(files, await ContentServer.StartAsync(files["server"]));
     }
 
-    public void Publish(ContentSource source) => ContentBuilder.Build(source, new BuildFolder(Files.Root));
+    public void Publish(ContentSource source) => ContentBuilder.Build(source, new BuildFolder(Files.Root), _key);
 
     public T Read<T>(string path) => JsonHelper.Deserialize<T>(File.ReadAllText(Files[path]))!;
 
@@ -76,6 +78,7 @@ public sealed class Deployment : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _resources.Dispose();
+        _key.Dispose();
         await _content.DisposeAsync();
         Files.Dispose();
     }

@@ -11,7 +11,11 @@ public abstract class ContentTest : UITest
     protected ContentTest()
     {
         var build = new BuildFolder(Files.Root);
-        ContentBuilder.Build(ContentSource.Read(), build);
+        using (var key = SigningKey.Create())
+        {
+            ContentBuilder.Build(ContentSource.Read(), build, key);
+        }
+
         System.IO.Compression.ZipFile.ExtractToDirectory(
             Directory.GetFiles(Files["server/PackageFiles"]).Single(), ResourceManager.DownloadPath);
         AddBuiltIn("greeting.scene", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "greeting.scene")));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using KivEngine;
 using KivLib;
 
@@ -16,13 +17,22 @@ internal static class Demo
         {
             var build = new BuildFolder(folder.FullName);
             ContentSource source = ContentSource.Read();
+            using (var check = new BuildCheck(source))
+            {
+                if (check.Content() is [_, ..] faults)
+                {
+                    throw new BuildRefusedException(string.Join('\n', faults));
+                }
+            }
 
             // The servers come first, because the build has to know which ports they were given.
             await using ContentServer content =
                 await ContentServer.StartAsync(build.Server, packageTime: _downloadTime);
             using var resources =
                 new ResourceServer(() => ResourceServer.Accept(content.Url, source.Release.ResVersion));
-            ContentBuilder.Build(source.ServedBy(resources.Port, content.Url), build);
+            // It lasts as long as the install that it is made for.
+            using ECDsa key = SigningKey.Create();
+            ContentBuilder.Build(source.ServedBy(resources.Port, content.Url), build, key);
 
             string data = folder.CreateSubdirectory("data").FullName;
             SaveLanguage(build.Shipped, data, language);

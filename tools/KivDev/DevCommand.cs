@@ -26,7 +26,8 @@ internal static class DevCommand
             });
         }
         catch (Exception failure) when (failure
-            is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+            is IOException or UnauthorizedAccessException or InvalidDataException or JsonException
+            or BuildRefusedException)
         {
             Console.Error.WriteLine(failure.Message);
             return 1;
@@ -50,22 +51,46 @@ internal static class DevCommand
 
     private static Command Build()
     {
-        var output = new Option<DirectoryInfo>("--out")
+        var output = new Option<string>("--out")
         {
-            Description = "Gets shipped/, server/ and, unless it is there, a new key pair in keys/.",
+            Description = "Gets shipped/ and server/, and keeps the signing key in keys/ unless --key names another.",
             HelpName = "DIR",
             Required = true,
         };
-        var command = new Command("build", "Build the content and the sample's code.") { output };
+        var content = new Option<string>("--content")
+        {
+            Description = "A folder laid out as content/ is, with the game's compiled code in game/Code. By default "
+                + "the copy of content/ that was built into this tool.",
+            HelpName = "DIR",
+        };
+        var key = new Option<string>("--key")
+        {
+            Description = "The private key that signs the code; by default DIR/keys/private.pem.",
+            HelpName = "FILE",
+        };
+        var newKey = new Option<bool>("--new-key")
+        {
+            Description = "Make the key if it is not there: only for a first release, since installed applications "
+                + "accept no code signed with another.",
+        };
+        var otherKey = new Option<bool>("--allow-other-key")
+        {
+            Description = "Build into a content root whose code another key signed, leaving its installed players "
+                + "behind.",
+        };
+        var command = new Command("build", "Check and build the content and the game's code.")
+        {
+            output, content, key, newKey, otherKey,
+        };
         command.SetAction(parsed =>
         {
-            var build = new BuildFolder(parsed.GetRequiredValue(output).FullName);
-            ContentSource source = ContentSource.Read();
-            ContentBuilder.Build(source, build);
-            Console.WriteLine(
-                $"{build.Shipped}: the application's content, version {source.Release.ShippedResVersion}");
-            Console.WriteLine($"{build.Server}: the content root, version {source.Release.ResVersion}");
-            Console.WriteLine($"{build.Keys}: the signing key; keep it secret, and keep it");
+            List<string> told = ReleaseBuild.Run(new BuildOptions(
+                parsed.GetRequiredValue(output),
+                parsed.GetValue(content),
+                parsed.GetValue(key),
+                parsed.GetValue(newKey),
+                parsed.GetValue(otherKey)));
+            told.ForEach(Console.WriteLine);
         });
         return command;
     }

@@ -1,91 +1,73 @@
 using System.Security.Cryptography;
 using KivApp;
 using KivEngine;
-using KivLib;
 
 namespace KivDev;
 
 /// <summary>Turns the content into what ships with the application and what lies on the server.</summary>
 public static class ContentBuilder
 {
+    /// <summary>The bundle that holds the code modules and their signatures.</summary>
+    public const string CodeBundle = "code";
+
     private const string ShellBundle = "shell";
     private const string CodeFolder = ContentSource.AssetRoot + "Code/";
 
-    public static void Build(ContentSource source, BuildFolder output)
+    /// <summary>Writes the shipped content and adds the version to the content root.</summary>
+    /// <param name="signatures">
+    /// Signatures made earlier, by asset path. One that still fits its module and the key is kept, so that equal
+    /// content gives equal bundles although each new signature differs.
+    /// </param>
+    public static void Build(
+        ContentSource source, BuildFolder output, ECDsa key, IReadOnlyDictionary<string, byte[]>? signatures = null) =>
+        Prepare(source, key, signatures).Write(output);
+
+    /// <summary>Makes the bundles, tables and manifests in memory.</summary>
+    /// <inheritdoc cref="Build" path="/param"/>
+    public static PreparedContent Prepare(
+        ContentSource source, ECDsa key, IReadOnlyDictionary<string, byte[]>? signatures = null)
     {
         Release release = source.Release;
-        using ECDsa key = SigningKey.LoadOrCreate(output.Keys);
-
         var shipped = new ContentVersion(release, release.ShippedResVersion, EResManifestType.FirstPackage);
         shipped.AddBundle(ShellBundle, source.Shell);
 
         // The code has a bundle of its own, so that a fix does not cost the players the art.
         var served = new ContentVersion(release, release.ResVersion, EResManifestType.FullPackage);
-        ILookup<bool, KeyValuePair<string, byte[]>> game =
-            source.Game.ToLookup(asset => asset.Key.StartsWith(CodeFolder));
+        ILookup<bool, KeyValuePair<string, byte[]>> game = source.Game.ToLookup(asset => IsCode(asset.Key));
         served.AddBundle(ShellBundle, source.Shell);
         served.AddBundle("game", game[false], ShellBundle);
-        served.AddBundle("code", game[true].Concat(Sign(source, key)));
+        served.AddBundle(CodeBundle, game[true].Concat(Sign(source, key, signatures)));
+        return new PreparedContent(source, shipped, served, key);
+    }
 
-        WriteShipped(source, shipped, key, output.Shipped);
-        ServerFolder.Publish(release, served, output.Server);
+    /// <summary>Whether an asset goes in the code bundle: the code modules and their settings.</summary>
+    public static bool IsCode(string asset) => asset.StartsWith(CodeFolder, StringComparison.Ordinal);
+
+    /// <summary>The modules that the hot-code settings list, by asset path.</summary>
+    /// <exception cref="InvalidDataException">The settings are damaged, or name a module that is not there.</exception>
+    public static IEnumerable<(string Path, byte[] Bytes)> Modules(ContentSource source)
+    {
+        string settingsFile = source.FileOf(HotCodeSettings.AssetPath);
+        byte[] text = source.Game.GetValueOrDefault(HotCodeSettings.AssetPath)
+            ?? throw new InvalidDataException($"The game's content lacks {settingsFile}.");
+        HotCodeSettings settings = new JsonFile(settingsFile, Utf8Text.Decode(text)).Parse<HotCodeSettings>();
+        return (settings.DynamicAssemblyFiles ?? []).Select(module => (module, source.Game.GetValueOrDefault(module)
+            ?? throw new InvalidDataException($"{settingsFile} lists {module}, which the game's content lacks.")));
     }
 
     /// <summary>A signature for each module that the hot-code settings list.</summary>
-    private static IEnumerable<KeyValuePair<string, byte[]>> Sign(ContentSource source, ECDsa key)
+    private static IEnumerable<KeyValuePair<string, byte[]>> Sign(
+        ContentSource source, ECDsa key, IReadOnlyDictionary<string, byte[]>? signatures)
     {
-        HotCodeSettings? settings =
-            JsonHelper.Deserialize<HotCodeSettings>(Utf8Text.Decode(Require(HotCodeSettings.AssetPath)));
-        return (settings?.DynamicAssemblyFiles ?? []).Select(module =>
-            KeyValuePair.Create(module + ModuleSignature.Suffix, ModuleSignature.Sign(Require(module), key)));
-
-        byte[] Require(string path) =>
-            source.Game.GetValueOrDefault(path) ?? throw new FileNotFoundException($"The game's content lacks {path}.");
-    }
-
-    private static void WriteShipped(ContentSource source, ContentVersion content, ECDsa key, string root)
-    {
-        if (Directory.Exists(root))
+        string publicKey = SigningKey.PublicOf(key);
+        foreach ((string module, byte[] bytes) in Modules(source))
         {
-            Directory.Delete(root, recursive: true);
-        }
-
-        Release release = source.Release;
-        BuiltFile[] files =
-        [
-            .. content.Finish(),
-            BuiltFile.Json(UpdateManager.APPSETTING_FILENAME, new AppSetting { AppVersion = release.AppVersion }),
-            BuiltFile.Json(UpdateManager.RESSETTING_FILENAME, new ResSetting { ResVersion = content.Version }),
-            BuiltFile.Json(UpdateManager.GAMESETTINGS_FILENAME, new GameSettings
-            {
-                URL_Resource = release.ContentRoot,
-                URL_LoginServer = release.ResourceServerHost,
-                URL_LoginServer_Port = release.ResourceServerPort,
-                URL_ReviewServer = release.ResourceServerHost,
-                URL_ReviewServer_Port = release.ResourceServerPort,
-            }),
-        ];
-        foreach (BuiltFile file in files)
-        {
-            AtomicFile.Write(Path.Combine(root, ResourceManager.ResourceDirctory, file.DevicePath), file.Bytes);
-        }
-
-        var settings = BuiltFile.Json($"{BuildSettings.ResourceName}.json", new BuildSettings
-        {
-            PublicKey = Convert.ToBase64String(key.ExportSubjectPublicKeyInfo()),
-            AndroidStorePage = release.AndroidStorePage,
-            OtherStorePage = release.OtherStorePage,
-        });
-
-        // The shell's assets are built in as well, by file name, where the resource manager looks when there is no
-        // usable table or bundle. Whatever has happened to the downloads, the update screen comes up and mends them.
-        var resources = source.BuiltIn
-            .Concat(source.Shell.Select(asset => KeyValuePair.Create(Path.GetFileName(asset.Key), asset.Value)))
-            .Prepend(KeyValuePair.Create(settings.Name, settings.Bytes))
-            .DistinctBy(resource => resource.Key);
-        foreach ((string name, byte[] bytes) in resources)
-        {
-            AtomicFile.Write(Path.Combine(root, BuiltInResources.Folder, name), bytes);
+            string path = module + ModuleSignature.Suffix;
+            byte[] signature = signatures?.GetValueOrDefault(path) is { } earlier
+                && ModuleSignature.Verify(bytes, earlier, publicKey)
+                ? earlier
+                : ModuleSignature.Sign(bytes, key);
+            yield return KeyValuePair.Create(path, signature);
         }
     }
 }

@@ -8,6 +8,8 @@ namespace KivDev;
 /// <summary>Lays a content root out. Earlier versions stay, for the players who are half-way through one.</summary>
 public static class ServerFolder
 {
+    private static readonly DateTimeOffset _packageTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     /// <summary>Makes a version reachable both by one package, from a fresh install, and by single files.</summary>
     public static void Publish(Release release, ContentVersion content, string root)
     {
@@ -51,8 +53,11 @@ public static class ServerFolder
         {
             foreach (BuiltFile file in files)
             {
-                using Stream entry = archive.CreateEntry(file.DevicePath).Open();
-                entry.Write(file.Bytes);
+                // A fixed time, so that equal content gives an equal package and a version can be built again.
+                ZipArchiveEntry entry = archive.CreateEntry(file.DevicePath);
+                entry.LastWriteTime = _packageTime;
+                using Stream bytesOfEntry = entry.Open();
+                bytesOfEntry.Write(file.Bytes);
             }
         }
 

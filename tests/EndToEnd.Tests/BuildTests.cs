@@ -1,0 +1,197 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Security.Cryptography;
+using KivApp;
+using KivLib;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The build command on a copy of the content, as a content team runs it.</summary>
+public sealed class BuildTests : IDisposable
+{
+    private const string Mistake = "game/Prefab/Mistake.prefab";
+
+    private readonly TempFolder _files = new();
+
+    public BuildTests() => Copy(Path.Combine(AppContext.BaseDirectory, "content"), _files["content"]);
+
+    public void Dispose() => _files.Dispose();
+
+    // Each fault lies at a place marked by ^ in the line below it, and is told once, on a line of its own.
+    [Theory]
+    [InlineData(Mistake, """
+        {"name": "Mistake",
+          "children": [}
+        //             ^
+        """, "is an invalid start of a value")]
+    [InlineData(Mistake, """
+        {"name": "Mistake", "components": [
+          {"type": "UIRect"}, {"type": "No.Such.Thing"},
+        //                     ^
+          {"type": "Image", "Sprite": {"asset": "Assets/Contents/UI/nowhere.png"}}]}
+        //                             ^
+        """, "\"No.Such.Thing\" is not a known Component type.",
+        "The asset Assets/Contents/UI/nowhere.png is neither in an open bundle nor built in.")]
+    [InlineData(Mistake, """
+        {"name": "Mistake", "components": [{"type": "Label", "Text": "hi", "Txet": "hi"}]}
+        //                                                                 ^
+        """, "Label has no authored member \"Txet\".")]
+    [InlineData("release.json", """
+        {
+          "AppVersion": "1.0.0", "ShippedResVersion": "1.0.0",
+          "ResVersion": "banana",
+        //^
+          "TableVersion": 1, "ResourceServerHost": "127.0.0.1", "ResourceServerPort": 1, "ContentRoot": "http://a",
+          "AndroidStorePage": "https://a", "OtherStorePage": "https://a"
+        }
+        """, "ResVersion \"banana\" is no version")]
+    [InlineData("release.json", """
+        {
+          "AppVersion": "1.0.0", "ShippedResVersion": "1.2.0", "ResVersion": "1.1.9",
+        //                                                     ^
+          "TableVersion": 1, "ResourceServerHost": "127.0.0.1", "ResourceServerPort": 1, "ContentRoot": "http://a",
+          "AndroidStorePage": "https://a", "OtherStorePage": "https://a"
+        }
+        """, "ResVersion 1.1.9 is below ShippedResVersion 1.2.0")]
+    [InlineData("release.json", """
+        {
+          "AppVersion": 1.0.0,
+        //                 ^
+        """, "is an invalid end of a number")]
+    public void A_mistake_in_a_file_ends_the_build_at_its_line_and_column(
+        string file, string text, params string[] messages)
+    {
+        string[] lines = text.Split('\n');
+        int[] marked = [.. Enumerable.Range(0, lines.Length).Where(index => lines[index].TrimEnd().EndsWith('^'))];
+        _files.Write($"content/{file}", string.Join('\n', lines.Where((_, index) => !marked.Contains(index))));
+
+        ChildProcess build = RefusedBuild("--new-key");
+
+        Assert.Equal(marked.Length, build.Errors.Count);
+        Assert.All(marked.Zip(messages, build.Errors), fault =>
+        {
+            (int line, string message, string error) = fault;
+            (int number, int column) = (line - Array.IndexOf(marked, line), lines[line].IndexOf('^') + 1);
+            Assert.StartsWith($"{Path.Combine(_files["content"], file)}: line {number}, column {column}: ", error);
+            Assert.Contains(message, error);
+        });
+    }
+
+    [Theory]
+    [InlineData("game/UI/Showcase/spark.png", "at most 4096")]
+    [InlineData("font/wqy-microhei.ttc", "")]
+    public void A_picture_or_a_font_that_a_player_would_refuse_ends_the_build(string file, string message)
+    {
+        byte[] bytes = File.ReadAllBytes(_files[$"content/{file}"]);
+        if (file.EndsWith(".png", StringComparison.Ordinal))
+        {
+            // The first chunk's width.
+            BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), 4097);
+        }
+        else
+        {
+            bytes = bytes[..4096];
+        }
+
+        _files.Write($"content/{file}", bytes);
+
+        string error = Assert.Single(RefusedBuild("--new-key").Errors);
+        Assert.StartsWith($"{Path.Combine(_files["content"], file)}: ", error);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void A_fresh_folder_gets_no_key_unless_one_is_asked_for()
+    {
+        Assert.Contains("--new-key", Assert.Single(RefusedBuild().Errors));
+
+        ChildProcess made = Build("--new-key");
+        Assert.StartsWith($"NEW SIGNING KEY at {_files["out/keys/private.pem"]}", made.Output.First());
+        string key = File.ReadAllText(_files["out/keys/private.pem"]);
+
+        Assert.DoesNotContain(Build().Output, line => line.Contains("NEW", StringComparison.Ordinal));
+        Assert.Equal(key, File.ReadAllText(_files["out/keys/private.pem"]));
+    }
+
+    [Fact]
+    public void A_key_from_elsewhere_signs_the_code_and_stays_where_it_is()
+    {
+        Build($"--key {_files["secret/release.pem"]} --new-key");
+
+        Assert.False(Directory.Exists(_files["out/keys"]));
+        using var key = ECDsa.Create();
+        key.ImportFromPem(File.ReadAllText(_files["secret/release.pem"]));
+        Assert.Equal(
+            Convert.ToBase64String(key.ExportSubjectPublicKeyInfo()),
+            JsonHelper.Deserialize<BuildSettings>(File.ReadAllText(_files["out/shipped/Resources/BuildSettings.json"]))!
+                .PublicKey);
+    }
+
+    [Fact]
+    public void A_content_root_signed_with_another_key_is_kept_unless_it_is_to_be_left_behind()
+    {
+        Build("--new-key");
+        string[] served = Listing("out/server");
+
+        string otherKey = $"--key {_files["other.pem"]} --new-key";
+        string error = Assert.Single(RefusedBuild(otherKey, wrote: true).Errors);
+        Assert.Contains("--allow-other-key", error);
+        Assert.Equal(served, Listing("out/server"));
+        Assert.False(File.Exists(_files["other.pem"]));
+
+        RaiseResVersion("1.0.2");
+        Build($"{otherKey} --allow-other-key");
+    }
+
+    [Fact]
+    public void A_version_is_built_again_only_with_the_same_content()
+    {
+        Build("--new-key");
+        string[] served = Listing("out/server");
+        Build();
+        Assert.Equal(served, Listing("out/server"));
+
+        _files.Write($"content/{Mistake}", """{"name": "Changed"}""");
+        string error = Assert.Single(RefusedBuild(wrote: true).Errors);
+        Assert.StartsWith($"{Path.Combine(_files["content"], "release.json")}: line 4, column 3: ", error);
+        Assert.Equal(served, Listing("out/server"));
+
+        RaiseResVersion("1.0.2");
+        Build();
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
+    private void RaiseResVersion(string version)
+    {
+        string release = File.ReadAllText(_files["content/release.json"]);
+        File.WriteAllText(_files["content/release.json"], release.Replace("\"1.0.1\"", $"\"{version}\""));
+    }
+
+    // The files and their contents, for telling whether a refused build wrote anything.
+    private string[] Listing(string folder) => [.. Directory.GetFiles(_files[folder], "*", SearchOption.AllDirectories)
+        .Order(StringComparer.Ordinal)
+        .Select(file => $"{file} {Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(file)))}")];
+
+    private ChildProcess Build(string options = "") => ChildProcess.Run(Launch(options));
+
+    /// <param name="wrote">Whether an earlier build has written the output folder.</param>
+    private ChildProcess RefusedBuild(string options = "", bool wrote = false)
+    {
+        ChildProcess build = ChildProcess.Run(Launch(options), exitCode: 1);
+        Assert.Equal(wrote, Directory.Exists(_files["out"]));
+        Assert.NotEmpty(build.Errors);
+        return build;
+    }
+
+    private ProcessStartInfo Launch(string options) => PlayerLaunch.Program(
+        "KivDev", ["build", "--out", _files["out"], "--content", _files["content"], .. ChildProcess.Words(options)]);
+}

@@ -1,0 +1,36 @@
+using System.Text.Json;
+using KivEngine;
+using KivLib;
+
+namespace KivDev;
+
+/// <summary>A JSON file that the tools read, with a failure that names the file and its place in it.</summary>
+/// <param name="Name">The file as the user knows it, which messages give.</param>
+public sealed record JsonFile(string Name, string Text)
+{
+    public static JsonFile Read(string path, string name) => new(name, File.ReadAllText(path).TrimStart('\uFEFF'));
+
+    /// <summary>The record that it holds.</summary>
+    /// <exception cref="InvalidDataException">It is no JSON of that record, or it holds none.</exception>
+    public T Parse<T>()
+    {
+        try
+        {
+            return JsonHelper.Deserialize<T>(Text) ?? throw new InvalidDataException($"{Name} holds no record.");
+        }
+        catch (JsonException failure)
+        {
+            (int line, int column) = JsonPath.Locate(failure, Text);
+            throw new InvalidDataException(line > 0 && failure.LineNumber is not null
+                ? $"{Name}: line {line}, column {column}: {JsonPath.Describe(failure)}"
+                : $"{Name}: {JsonPath.Describe(failure)}");
+        }
+    }
+
+    /// <summary>A message about the value of a key of the root object, placed where that key is.</summary>
+    public string At(string key, string message)
+    {
+        (int line, int column) = JsonPath.Root.Key(key).Locate(Text);
+        return $"{Name}: line {line}, column {column}: {message}";
+    }
+}
