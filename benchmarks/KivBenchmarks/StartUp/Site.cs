@@ -20,7 +20,8 @@ internal sealed class Site : IAsyncDisposable
             return ResourceServer.Accept(content.Url, source.Release.ResVersion);
         });
         Release = source.Release;
-        ContentBuilder.Build(source.ServedBy(_resources.Port, content.Url), build);
+        using ECDsa key = SigningKey.Create();
+        ContentBuilder.Build(source.ServedBy(_resources.Port, content.Url), build, key);
     }
 
     public BuildFolder Build { get; }
