@@ -37,6 +37,12 @@ public sealed class DownloaderHttp(ServerAddressGroup addressGroup, ThreadSynchr
     /// <summary>A number of the owner's choice, for the failure log.</summary>
     public long RequestId { get; set; }
 
+    /// <summary>
+    /// The size of the file as the owner knows it: a longer body is read no further and fails the request. At 0 or less
+    /// the size is unknown, and the engine's bound of a body in memory holds.
+    /// </summary>
+    public long MaxFileSize { get; init; }
+
     /// <summary>The file's URL on the address that is being tried.</summary>
     public string CurrentUrl => $"{m_Failover.LocationOf(m_UrlType)}/{ServerFileName}";
 
@@ -83,7 +89,8 @@ public sealed class DownloaderHttp(ServerAddressGroup addressGroup, ThreadSynchr
     {
         ContentRequest.Close(ref m_CurDownloadRequest);
         TotalDownloadSize = 0;
-        m_CurDownloadRequest = ContentRequest.Send(CurrentUrl, OnCompleted, OnProgress);
+        m_CurDownloadRequest = ContentRequest.SendFile(
+            CurrentUrl, MaxFileSize > 0 ? MaxFileSize : HttpTransfer.DefaultMaxBodyLength, OnCompleted, OnProgress);
     }
 
     /// <summary>Posts work that is dropped if its request has been replaced or closed before the drain.</summary>

@@ -41,7 +41,7 @@ public sealed class SimpleDownloader
     private void Request(HttpTransfer.ProgressHandler? progress = null)
     {
         Close();
-        m_CurDownloadRequest = ContentRequest.Send(CurrentUrl, FinishDownload, progress);
+        m_CurDownloadRequest = ContentRequest.SendConfig(CurrentUrl, FinishDownload, progress);
     }
 
     private void FinishDownload(HttpTransfer request, HttpReply? reply)

@@ -6,6 +6,9 @@ namespace KivEngine;
 /// </summary>
 public sealed class HttpTransfer(string url)
 {
+    /// <summary>The bound of a body in memory unless its request has another: four at once fit any device.</summary>
+    public const long DefaultMaxBodyLength = 64 << 20;
+
     private HttpWorker? _worker;
     private long _reportedBytes;
 
@@ -34,8 +37,23 @@ public sealed class HttpTransfer(string url)
 
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// The longest that the whole request may take, from its turn to the last byte of its body, however its server
+    /// keeps it alive. None by default: a large download may take long on a slow network.
+    /// </summary>
+    public TimeSpan RequestTimeout { get; init; } = Timeout.InfiniteTimeSpan;
+
     /// <summary>The longest silence allowed. It counts from the last byte received, so a slow download lives.</summary>
-    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(60);
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>The slowest that a success body may come, so that one never silent still ends; null for none.</summary>
+    public HttpSpeedFloor? SpeedFloor { get; init; } = HttpSpeedFloor.Default;
+
+    /// <summary>
+    /// The most bytes that a body kept in memory may have. A longer one is read no further and ends the request in an
+    /// error; a streamed body is not kept, and this does not bound it.
+    /// </summary>
+    public long MaxBodyLength { get; init; } = DefaultMaxBodyLength;
 
     /// <summary>Above 0, the body is streamed in fragments of this size and not kept.</summary>
     public int FragmentSize { get; init; }
@@ -99,6 +117,10 @@ public sealed class HttpTransfer(string url)
             HttpTransferState outcome = _worker.Outcome;
             DeliverBody(_worker);
             State = State == HttpTransferState.Running ? outcome : State;
+            if (State == HttpTransferState.Error && _worker.Refusal is { } refusal)
+            {
+                EngineLog.Error(refusal);
+            }
         }
 
         if (State != HttpTransferState.Running)

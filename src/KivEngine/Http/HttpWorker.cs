@@ -9,16 +9,25 @@ internal sealed class HttpWorker
     private static readonly HttpRequestOptionsKey<HttpWorker> _workerKey = new(nameof(HttpWorker));
 
     private readonly HttpTransfer _transfer;
+    private readonly TimeProvider _time;
+
+    // Every rule of time ends the request here: the silence, the connect time-out while a connection is being made,
+    // the whole request's time and the floor of speed.
     private readonly CancellationTokenSource _stop;
+    private readonly CancellationTokenSource _deadline;
+    private PaceWatch? _pace;
     private volatile HttpTransferState _outcome = HttpTransferState.Running;
     private volatile HttpReply? _reply;
+    private volatile string? _refusal;
     private volatile bool _isConnecting;
     private long _receivedBytes;
 
     public HttpWorker(HttpTransfer transfer, HttpClient client, TimeProvider time)
     {
-        _transfer = transfer;
-        _stop = new CancellationTokenSource(transfer.RequestTimeout, time);
+        (_transfer, _time) = (transfer, time);
+        _deadline = new CancellationTokenSource(transfer.RequestTimeout, time);
+        _stop = new CancellationTokenSource(transfer.IdleTimeout, time);
+        _deadline.Token.UnsafeRegister(static worker => ((HttpWorker)worker!).Cancel(), this);
         Fragments = new FragmentQueue(transfer.FragmentSize);
         _ = Task.Run(() => RunAsync(client));
     }
@@ -30,6 +39,9 @@ internal sealed class HttpWorker
     public HttpReply? Reply => _reply;
 
     public long ReceivedBytes => Volatile.Read(ref _receivedBytes);
+
+    /// <summary>Why a body was refused, for the log; null for any other end.</summary>
+    public string? Refusal => _refusal;
 
     /// <summary>Opens a connection, with the request that caused it on its connect time-out meanwhile.</summary>
     public static async ValueTask<Stream> ConnectAsync(
@@ -59,7 +71,7 @@ internal sealed class HttpWorker
         if (_reply is null && !_stop.IsCancellationRequested)
         {
             _isConnecting = isConnecting;
-            _stop.CancelAfter(isConnecting ? _transfer.ConnectTimeout : _transfer.RequestTimeout);
+            _stop.CancelAfter(isConnecting ? _transfer.ConnectTimeout : _transfer.IdleTimeout);
         }
     }
 
@@ -79,6 +91,7 @@ internal sealed class HttpWorker
         }
 
         _stop.CancelAfter(Timeout.InfiniteTimeSpan);
+        _deadline.Dispose();
         _outcome = outcome;
     }
 
@@ -95,7 +108,7 @@ internal sealed class HttpWorker
         var reply = new HttpReply(
             (int)response.StatusCode,
             response.ReasonPhrase ?? "",
-            headers.ContentLength ?? 0,
+            headers.ContentLength ?? RangeLength(headers.ContentRange),
             headers.ContentRange?.From);
         _reply = reply;
         if (!reply.IsSuccess)
@@ -104,6 +117,7 @@ internal sealed class HttpWorker
         }
 
         Stream body = await response.Content.ReadAsStreamAsync(_stop.Token).ConfigureAwait(false);
+        _pace = _transfer.SpeedFloor is { } floor ? new PaceWatch(floor, _time) : null;
         if (_transfer.FragmentSize > 0)
         {
             await StreamAsync(body).ConfigureAwait(false);
@@ -114,30 +128,54 @@ internal sealed class HttpWorker
         }
     }
 
+    /// <summary>The length of the part that a body with no length of its own says it holds; 0 for none.</summary>
+    private static long RangeLength(ContentRangeHeaderValue? range) =>
+        range is { From: { } from, To: { } to } ? to - from + 1 : 0;
+
     private async Task<byte[]> CollectAsync(Stream body)
     {
+        // One byte past the bound shows a body to be too long, and the buffer never holds more.
+        int bound = (int)Math.Min(_transfer.MaxBodyLength, Array.MaxLength - 1);
+        if (_reply!.BodyLength > bound)
+        {
+            throw Refuse(bound);
+        }
+
         // Grown by what arrives, not by what the server announces.
-        byte[] bytes = new byte[Math.Clamp(_reply!.BodyLength + 1, 1024, 1 << 20)];
+        byte[] bytes = new byte[Math.Min(Math.Clamp(_reply.BodyLength + 1, 1024, 1 << 20), bound + 1L)];
         int length = 0;
         while (await ReadAsync(body, bytes.AsMemory(length)).ConfigureAwait(false) is > 0 and int read)
         {
             length += read;
+            if (length > bound)
+            {
+                throw Refuse(bound);
+            }
+
             if (length == bytes.Length)
             {
-                Array.Resize(ref bytes, checked(length * 2));
+                Array.Resize(ref bytes, (int)Math.Min(length * 2L, bound + 1L));
             }
         }
 
         return bytes[..length];
     }
 
+    private InvalidDataException Refuse(int bound)
+    {
+        _refusal = $"The body of {_transfer.Url} is longer than the {bound} bytes that it may have.";
+        return new InvalidDataException(_refusal);
+    }
+
     private async Task StreamAsync(Stream body)
     {
         for (bool isFull = true; isFull;)
         {
-            // Waiting for the consumer is no silence of the server's.
+            // Waiting for the consumer is no silence of the server's, nor is it slowness.
             _stop.CancelAfter(Timeout.InfiniteTimeSpan);
+            long waitedSince = _time.GetTimestamp();
             byte[] buffer = await Fragments.RentAsync(_stop.Token).ConfigureAwait(false);
+            _pace?.Exclude(waitedSince);
             int length = 0;
             try
             {
@@ -162,11 +200,18 @@ internal sealed class HttpWorker
 
     private async ValueTask<int> ReadAsync(Stream body, Memory<byte> buffer)
     {
-        _stop.CancelAfter(_transfer.RequestTimeout);
+        _stop.CancelAfter(_transfer.IdleTimeout);
         int read = await body.ReadAsync(buffer, _stop.Token).ConfigureAwait(false);
 
         // Before the count is published, so that whoever sees the bytes also sees the time-out counting from them.
-        _stop.CancelAfter(_transfer.RequestTimeout);
+        _stop.CancelAfter(_transfer.IdleTimeout);
+        if (read > 0 && _pace?.Keeps(read) == false)
+        {
+            // Too slow is a time-out like any other.
+            await _stop.CancelAsync().ConfigureAwait(false);
+            _stop.Token.ThrowIfCancellationRequested();
+        }
+
         Interlocked.Add(ref _receivedBytes, read);
         return read;
     }

@@ -77,6 +77,78 @@ public sealed class UpdateFlowTests : UpdateTest
     }
 
     [Theory]
+    [InlineData(Configs + "/AppSetting.json", 8)]
+    [InlineData(Configs + "/PackageUpdaterManifest.json", 8)]
+    [InlineData(Configs + "/UpdaterManifest.json", 8)]
+    [InlineData("/primary/Bundles/hash-game", 30)]
+    [InlineData(PackagePath, 30)]
+    public void A_server_that_drips_a_file_is_asked_again_once_the_files_rule_of_time_runs_out(string path, int limit)
+    {
+        bool isPackage = path == PackagePath;
+        if (isPackage)
+        {
+            OfferPackage();
+        }
+        else
+        {
+            OfferFiles(PutBundle("game", Bundle));
+        }
+
+        // A byte a second is never a silence of eight, and far below a KiB a second.
+        using var gate = new SemaphoreSlim(0);
+        Content.AnswerFirst(path, exchange =>
+        {
+            exchange.SendHead(200, (isPackage ? Package : Bundle).Length);
+            exchange.Drip(gate, "{"u8);
+        });
+        Start();
+        RunUntil(() => Content.RequestsFor(path).Length == 1);
+
+        // A file's progress shows each byte taken in before the clock moves on; a configuration file has none.
+        int errors = Host.Errors.Count;
+        for (int second = 0; second < limit; second++, gate.Release())
+        {
+            RunUntil(() => path.StartsWith(Configs, StringComparison.Ordinal)
+                || Events.Exists(seen => seen is { Status: UPDATING } && seen.Now == (ulong)second + 1));
+            Assert.Equal(errors, Host.Errors.Count);
+            RunFrame(seconds: 1);
+        }
+
+        // The limit has passed, and without any more time the request fails.
+        RunUntil(() => Host.Errors.Count > errors);
+        RunToEnd();
+        AssertUpdated();
+        Assert.Equal(2, Content.RequestsFor(path).Length);
+    }
+
+    [Theory]
+    [InlineData(Configs + "/AppSetting.json", "endless")]
+    [InlineData(Configs + "/UpdaterManifest.json", "endless")]
+    public void A_body_longer_than_its_file_can_be_is_read_no_further_and_asked_for_again(string path, string answer)
+    {
+        OfferFiles(PutBundle("game", Bundle));
+        Content.AnswerFirst(path, exchange =>
+        {
+            if (answer == "endless")
+            {
+                exchange.Flood();
+            }
+
+            exchange.SendHead(200, Bundle.Length + 1);
+            exchange.Stall();
+        });
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        StartAndRun();
+
+        AssertUpdated();
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - allocated, 0, 64 << 20);
+        int bound = 4 << 20;
+        Assert.Contains(
+            $"The body of {Content.Url}{path} is longer than the {bound} bytes that it may have.", Host.Errors);
+        Assert.Equal(2, Content.RequestsFor(path).Length);
+    }
+
+    [Theory]
     [InlineData("ResSetting.json", "")]
     [InlineData("ResSetting.json", "[1]")]
     [InlineData("ResSetting.json", "{}")]

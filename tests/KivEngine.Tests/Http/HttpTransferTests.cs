@@ -114,6 +114,88 @@ public sealed class HttpTransferTests : EngineTest
         Assert.Equal(HttpTransferState.TimedOut, transfer.State);
     }
 
+    [Theory]
+    [InlineData(0, 8, 1, 1, 8)]
+    [InlineData(0, null, 1, 5, 30)]
+    [InlineData(64 << 10, null, 2500, 5, 30)]
+    [InlineData(64 << 10, null, 6000, 5, null)]
+    public void A_server_that_drips_is_held_to_the_whole_requests_time_or_to_the_floor_of_speed(
+        int fragmentSize, int? requestSeconds, int bytesEach, int secondsEach, int? endsAfter)
+    {
+        using var gate = new SemaphoreSlim(0);
+        using var server = new ScriptedHttpServer(exchange =>
+        {
+            exchange.SendHead(200, 1 << 20);
+            exchange.Drip(gate, new byte[bytesEach]);
+        });
+        var transfer = new HttpTransfer(server.Url)
+        {
+            FragmentSize = fragmentSize,
+            RequestTimeout = requestSeconds is { } whole ? TimeSpan.FromSeconds(whole) : Timeout.InfiniteTimeSpan,
+            IdleTimeout = _timeout,
+        };
+        transfer.Completed += (_, reply) => _completions.Add(reply);
+        transfer.Progressed += (_, received, _) => _received = received;
+        transfer.Send();
+
+        // Each drop is taken in before the clock moves on, so that no silence is ever as long as the time-out.
+        int seconds = 0;
+        for (long bytes = bytesEach; _completions.Count == 0 && seconds < 120; bytes += bytesEach)
+        {
+            RunUntil(() => _received == bytes || _completions.Count > 0);
+            if (_completions.Count == 0)
+            {
+                RunFrame(seconds: secondsEach);
+                seconds += secondsEach;
+                gate.Release();
+            }
+        }
+
+        Assert.Equal(
+            (endsAfter is null ? HttpTransferState.Running : HttpTransferState.TimedOut, endsAfter ?? 120),
+            (transfer.State, seconds));
+    }
+
+    [Theory]
+    [InlineData("as long as the bound", false)]
+    [InlineData("announced longer", true)]
+    [InlineData("endless", true)]
+    public void A_body_in_memory_that_passes_its_bound_is_refused_and_read_no_further(string answer, bool isRefused)
+    {
+        const int Bound = 1 << 20;
+        using var server = new ScriptedHttpServer(exchange =>
+        {
+            switch (answer)
+            {
+                case "as long as the bound":
+                    exchange.Send(200, new byte[Bound]);
+                    break;
+                case "announced longer":
+                    exchange.SendHead(200, Bound + 1);
+                    exchange.Stall();
+                    break;
+                default:
+                    exchange.Flood();
+                    break;
+            }
+        });
+        var transfer = new HttpTransfer(server.Url) { MaxBodyLength = Bound };
+        transfer.Completed += (_, reply) => _completions.Add(reply);
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+
+        transfer.Send();
+        HttpReply? reply = Complete();
+
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - allocated, 0, 8 * Bound);
+        Assert.InRange(server.Requests.Single().BytesSent, 0, 32 * Bound);
+        Assert.Equal(
+            isRefused ? (HttpTransferState.Error, null) : (HttpTransferState.Finished, Bound),
+            (transfer.State, reply?.Body.Length));
+        Assert.Equal(
+            isRefused ? [$"The body of {server.Url} is longer than the {Bound} bytes that it may have."] : [],
+            Host.Errors);
+    }
+
     [Fact]
     public void A_server_that_takes_no_connection_ends_in_the_connect_time_out()
     {
@@ -127,7 +209,7 @@ public sealed class HttpTransferTests : EngineTest
         var transfer = new HttpTransfer($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint).Port}")
         {
             ConnectTimeout = _timeout,
-            RequestTimeout = TimeSpan.FromDays(30),
+            IdleTimeout = TimeSpan.FromDays(30),
         };
 
         transfer.Send();
@@ -149,7 +231,7 @@ public sealed class HttpTransferTests : EngineTest
                 exchange.SendBytes(megabyte);
             }
         });
-        var transfer = new HttpTransfer(server.Url) { FragmentSize = 1 << 20, RequestTimeout = _timeout };
+        var transfer = new HttpTransfer(server.Url) { FragmentSize = 1 << 20, IdleTimeout = _timeout };
         int taken = 0, mostAhead = 0;
         Dictionary<long, int> takenByFrame = [];
         transfer.FragmentReceived += (_, _, _, _) =>
@@ -249,7 +331,7 @@ public sealed class HttpTransferTests : EngineTest
     private HttpTransfer Send(string url, int fragmentSize = 0, long? rangeStart = null)
     {
         var transfer =
-            new HttpTransfer(url) { FragmentSize = fragmentSize, RangeStart = rangeStart, RequestTimeout = _timeout };
+            new HttpTransfer(url) { FragmentSize = fragmentSize, RangeStart = rangeStart, IdleTimeout = _timeout };
         transfer.Send();
         transfer.Completed += (_, reply) => _completions.Add(reply);
         transfer.Progressed += (_, received, _) => _received = received;

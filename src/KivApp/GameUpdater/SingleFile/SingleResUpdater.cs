@@ -75,7 +75,7 @@ public sealed partial class SingleResUpdater : IProgress<DownloadProgress>
     }
 
     private void RequestServerManifest() => m_CurDownloadRequest =
-        ContentRequest.Send($"{CurrentConfigUrl}/{UPDATER_MANIFEST_FILE_NAME}", OnServerManifestCompleted);
+        ContentRequest.SendConfig($"{CurrentConfigUrl}/{UPDATER_MANIFEST_FILE_NAME}", OnServerManifestCompleted);
 
     private void OnServerManifestCompleted(HttpTransfer request, HttpReply? reply)
     {
