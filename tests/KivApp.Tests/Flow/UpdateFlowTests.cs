@@ -124,6 +124,8 @@ public sealed class UpdateFlowTests : UpdateTest
     [Theory]
     [InlineData(Configs + "/AppSetting.json", "endless")]
     [InlineData(Configs + "/UpdaterManifest.json", "endless")]
+    [InlineData("/primary/Bundles/hash-game", "endless")]
+    [InlineData("/primary/Bundles/hash-game", "announced longer")]
     public void A_body_longer_than_its_file_can_be_is_read_no_further_and_asked_for_again(string path, string answer)
     {
         OfferFiles(PutBundle("game", Bundle));
@@ -142,7 +144,7 @@ public sealed class UpdateFlowTests : UpdateTest
 
         AssertUpdated();
         Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - allocated, 0, 64 << 20);
-        int bound = 4 << 20;
+        int bound = path.StartsWith(Configs, StringComparison.Ordinal) ? 4 << 20 : Bundle.Length;
         Assert.Contains(
             $"The body of {Content.Url}{path} is longer than the {bound} bytes that it may have.", Host.Errors);
         Assert.Equal(2, Content.RequestsFor(path).Length);

@@ -80,7 +80,7 @@ public sealed class SingleResUpdaterTests : UpdateTest
         OfferFiles(PutBundle("first", Noise(10)), bad, PutBundle("last", Noise(10)));
         Files.Write($"{Downloads}/Bundles/bad", "the old one");
         Content.Scripts["/primary/Bundles/hash-bad"] = exchange =>
-            exchange.SendFile(fault == "missing" ? null : fault == "wrong size" ? Noise(11) : Noise(10, seed: 2));
+            exchange.SendFile(fault == "missing" ? null : fault == "wrong size" ? Noise(9) : Noise(10, seed: 2));
         StartAndRun();
 
         AssertFailed();

@@ -58,7 +58,7 @@ public sealed partial class SingleResUpdater
 
     private async Task<bool> DownloadAsync(ServerFile file, ThreadSynchronizationContext context)
     {
-        using var downloader = new DownloaderHttp(m_Failover.Addresses, context);
+        using var downloader = new DownloaderHttp(m_Failover.Addresses, context) { MaxFileSize = file.Entry.FileSize };
         DownloaderToBeHandler.Add(downloader);
         m_PendingDownloaders.Enqueue(downloader);
         byte[]? bytes = await downloader.Initialize(file.UrlType, file.LocalPath, file.ServerName, this);
