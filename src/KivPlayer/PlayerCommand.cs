@@ -1,11 +1,15 @@
 using System.CommandLine;
 using KivEngine;
+using KivLib;
 
 namespace KivPlayer;
 
 /// <summary>The command line.</summary>
 internal static class PlayerCommand
 {
+    // What a build's shipped folder holds: the built-in resources, and the content that ships with the application.
+    private static readonly string[] _shippedParts = [BuiltInResources.Folder, ResourceManager.ResourceDirctory];
+
     private static readonly Option<string> _shipped = new("--shipped")
     {
         Description = "The shipped-content root, with Contents/ and the built-in resources.",
@@ -84,10 +88,7 @@ internal static class PlayerCommand
     private static PlayerOptions ReadOptions(ParseResult parsed)
     {
         string shipped = parsed.GetRequiredValue(_shipped);
-        if (!Directory.Exists(shipped))
-        {
-            throw new PlayerException(ExitCode.BadInput, $"The shipped-content folder '{shipped}' does not exist.");
-        }
+        CheckShipped(shipped);
 
         if (parsed.GetValue(_fps) < 0)
         {
@@ -102,6 +103,30 @@ internal static class PlayerCommand
             Enum.Parse<PlatformKind>(parsed.GetRequiredValue(_platform), ignoreCase: true),
             parsed.GetRequiredValue(_scene),
             parsed.GetValue(_gizmos));
+    }
+
+    // The scene that it would fail to find first says nothing of the folder that it was looked for in.
+    private static void CheckShipped(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            throw new PlayerException(ExitCode.BadInput, $"The shipped-content folder '{folder}' does not exist.");
+        }
+
+        string[] lacking = [.. _shippedParts.Where(part => !Directory.Exists(Path.Combine(folder, part)))];
+        if (lacking.Length == 0)
+        {
+            return;
+        }
+
+        string inside = Path.Combine(folder, "shipped");
+        string instead = Directory.Exists(inside)
+            ? $"It holds a build's {inside}: pass --shipped that."
+            : "Pass --shipped the shipped folder of a build, DIR/shipped after \"KivDev build --out DIR\".";
+        throw new PlayerException(
+            ExitCode.BadInput,
+            $"'{folder}' is not a shipped build: it has no {string.Join(" or ", lacking.Select(part => $"{part}/"))}. "
+            + instead);
     }
 
     private static string CreateDataRoot(string path)

@@ -11,24 +11,51 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose() => _files.Dispose();
 
     [Theory]
-    [InlineData("KivPlayer", "--shipped {0} --data {0} --fullscreen", "--fullscreen")]
+    [InlineData("KivPlayer", "--shipped {0}/app --data {0} --fullscreen", "--fullscreen")]
     [InlineData("KivPlayer", "--data {0}", "--shipped")]
     [InlineData("KivPlayer", "--shipped {0}/nowhere --data {0}", "nowhere")]
-    [InlineData("KivPlayer", "--shipped {0} --data {0}/file/data", "file")]
-    [InlineData("KivPlayer", "--shipped {0} --data {0} --headless --scene attic", "attic")]
-    [InlineData("KivPlayer", "--shipped {0} --data {0} --fps many", "many")]
-    [InlineData("KivPlayer", "--shipped {0} --data {0} --fps -1", "--fps")]
-    [InlineData("KivPlayer", "--shipped {0} --data {0} --platform toaster", "toaster")]
+    [InlineData("KivPlayer", "--shipped {0}/app --data {0}/file/data", "file")]
+    [InlineData("KivPlayer", "--shipped {0}/app --data {0} --headless --scene attic", "attic")]
+    [InlineData("KivPlayer", "--shipped {0}/app --data {0} --fps many", "many")]
+    [InlineData("KivPlayer", "--shipped {0}/app --data {0} --fps -1", "--fps")]
+    [InlineData("KivPlayer", "--shipped {0}/app --data {0} --platform toaster", "toaster")]
     [InlineData("KivDev", "serve {0}", "GameSettings.txt")]
     [InlineData("KivDev", "build --out {0}", "private.pem")]
     public void Bad_input_gets_one_line_that_names_it(string program, string arguments, string named)
     {
         _files.Write("file", "");
         _files.Write("keys/private.pem", "no key");
+        _files.Write("app/Resources/splash.txt", "");
+        _files.Write("app/Contents/ResSetting.json", "");
 
         ChildProcess run = Run(program, arguments, exitCode: 1);
 
         Assert.Contains(named, Assert.Single(run.Errors));
+    }
+
+    // What the folder lacks, and what to pass instead.
+    [Theory]
+    [InlineData("KivPlayer", "--shipped {0}/out/keys --data {0}", "no Resources/ or Contents/", "build --out DIR")]
+    [InlineData("KivPlayer", "--shipped {0}/out --data {0}", "no Resources/ or Contents/", "{0}/out/shipped")]
+    [InlineData("KivDev", "serve {0}/out/keys", "no shipped/Contents/GameSettings.txt or server/", "build --out")]
+    [InlineData("KivDev", "serve {0}/out/shipped", "a build's shipped or server folder", "'{0}/out'")]
+    [InlineData("KivDev", "build --out {0}/out/server", "a build's shipped or server folder", "'{0}/out'")]
+    [InlineData("KivDev", "build --out {0}/file", "is a file", "a folder")]
+    [InlineData("KivDev", "build --out {0}/made --content {0}/out", "no release.json, builtin, game", "--content")]
+    public void A_folder_that_is_not_what_was_asked_for_is_told_of_with_the_way_out(
+        string program, string arguments, string lack, string instead)
+    {
+        _files.Write("file", "");
+        _files.Write("out/keys/public.pem", "");
+        _files.Write("out/shipped/Resources/splash.scene", "");
+        _files.Write("out/shipped/Contents/ResSetting.json", "");
+        _files.Write("out/server/ResSetting.json", "");
+        _files.Write("out/shell/name.txt", "");
+
+        string error = Assert.Single(Run(program, arguments, exitCode: 1).Errors);
+
+        Assert.Contains(lack, error);
+        Assert.Contains(instead.Replace("{0}", _files.Root), error);
     }
 
     [Fact]

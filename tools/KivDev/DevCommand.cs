@@ -97,10 +97,10 @@ internal static class DevCommand
 
     private static Command Serve()
     {
-        var folder = new Argument<DirectoryInfo>("DIR") { Description = "The output of a build." };
+        var folder = new Argument<string>("DIR") { Description = "The output of a build: the folder given to --out." };
         var command = new Command("serve", "Run the servers that a build's player asks for.") { folder };
         command.SetAction(
-            (parsed, stop) => LocalServers.RunAsync(new BuildFolder(parsed.GetRequiredValue(folder).FullName), stop));
+            (parsed, stop) => LocalServers.RunAsync(BuildFolder.ForServing(parsed.GetRequiredValue(folder)), stop));
         return command;
     }
 }

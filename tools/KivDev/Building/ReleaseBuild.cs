@@ -17,7 +17,7 @@ public static class ReleaseBuild
     /// <exception cref="BuildRefusedException">A check failed; nothing was written.</exception>
     public static List<string> Run(BuildOptions options)
     {
-        var output = new BuildFolder(Path.GetFullPath(options.Out));
+        BuildFolder output = BuildFolder.ForBuild(options.Out);
         ContentSource source = ContentSource.Read(options.Content);
         string keyPath = options.Key ?? Path.Combine(options.Out, "keys", "private.pem");
         bool isNewKey = !File.Exists(keyPath);

@@ -45,5 +45,5 @@ internal static class LocalServers
 
     private static T Read<T>(string path) =>
         (File.Exists(path) ? JsonHelper.Deserialize<T>(File.ReadAllText(path)) : default)
-        ?? throw new FileNotFoundException($"{path} is missing. Is that folder the output of \"build\"?");
+        ?? throw new InvalidDataException($"{path} is missing or holds no record.");
 }
