@@ -45,6 +45,47 @@ public sealed class PictureFuzzTests : EngineTest
         Console.WriteLine($"Decoded {seeds.Length} damaged pictures: {refused} refused.");
     }
 
+    [Fact]
+    public void Costly_pictures_are_decoded_or_refused_within_their_budgets()
+    {
+        string said = DamagedCopies.WorkThroughInChild(
+            typeof(PictureFuzzTests), nameof(Decodes_costly_pictures), CostlyPictures.All.Length);
+        Assert.Contains($"Decoded {CostlyPictures.All.Length} costly pictures:", said);
+    }
+
+    /// <summary>The work of <see cref="Costly_pictures_are_decoded_or_refused_within_their_budgets"/>.</summary>
+    [Fact(Explicit = true)]
+    public void Decodes_costly_pictures()
+    {
+        int[] chosen = [.. DamagedCopies.Seeds(CostlyPictures.All.Length)];
+        int refused = 0;
+        foreach ((string name, bool loads, Func<byte[]> bytes) in chosen.Select(index => CostlyPictures.All[index]))
+        {
+            // One at a time, and the engine started again for each, so that no picture holds the memory of another.
+            Console.Error.WriteLine($"Decoding {name}.");
+            AddBuiltIn(name, bytes());
+            RestartEngine();
+            GC.Collect();
+            Host.Errors.Clear();
+            Sprite? sprite = BuiltInResources.Load<Sprite>(Path.GetFileNameWithoutExtension(name));
+            if (loads)
+            {
+                Assert.Empty(Host.Errors);
+                Assert.True(sprite?.Texture.Pixels.Length > 0, $"{name} did not load.");
+            }
+            else
+            {
+                refused++;
+                Assert.Null(sprite);
+                Assert.Contains(name, Assert.Single(Host.Errors));
+            }
+
+            File.Delete(Files[$"shipped/{BuiltInResources.Folder}/{name}"]);
+        }
+
+        Console.WriteLine($"Decoded {chosen.Length} costly pictures: {refused} refused.");
+    }
+
     private static string NameOf(int seed) => $"damaged-{seed}-{Path.GetFileName(_pictures[seed % _pictures.Length])}";
 
     private static byte[] Damaged(int seed) =>

@@ -84,7 +84,7 @@ public static class PngFiles
         return rows.ToArray();
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
+    public static uint Crc(ReadOnlySpan<byte> bytes)
     {
         uint c = 0xFFFFFFFF;
         foreach (byte b in bytes)
