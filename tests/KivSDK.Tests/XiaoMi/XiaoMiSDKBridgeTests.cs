@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json;
 
 namespace SDK.Tests;
 
@@ -49,6 +50,19 @@ public class XiaoMiSDKBridgeTests
         Assert.Equal(
             ["""{"tip":"点\"击","gameVer":"b","gameUserId":"c","serverId":"4","actionValue":"e"}"""],
             recorder.Calls[0].Arguments);
+    }
+
+    [Fact]
+    public void A_reported_text_with_half_a_surrogate_pair_or_a_mark_is_sent_as_JSON_that_reads_back()
+    {
+        Recorder recorder = InstallRecorder();
+
+        _bridge.GameBehavior("\uD83D", "\uFEFFb", "c\uDE00", "4", "e");
+
+        Assert.Equal(
+            ["\uFFFD", "\uFEFFb", "c\uFFFD", "4", "e"],
+            JsonDocument.Parse((string)recorder.Calls[0].Arguments[0]!).RootElement.EnumerateObject()
+                .Select(member => member.Value.GetString()));
     }
 
     private static object[] SampleArguments(MethodInfo operation) =>
