@@ -65,6 +65,8 @@ public sealed class PackageUpdaterTests : UpdateTest
     [InlineData(true, "other offset", new[] { 1000L, 1000 })]
     [InlineData(true, "no offset", new[] { 1000L, 1000 })]
     [InlineData(true, "whole file", new[] { 1000L })]
+    [InlineData(true, "page", new[] { 1000L, 1000 })]
+    [InlineData(true, "short part", new[] { 1000L, 1000 })]
     [InlineData(true, "range refused", new[] { 1000L, -1 })]
     public void One_bad_answer_does_not_spoil_the_package(bool isResume, string answer, long[] expectedRanges)
     {
@@ -81,6 +83,9 @@ public sealed class PackageUpdaterTests : UpdateTest
                 206, Package.AsSpan(7), $"Content-Range: bytes 7-{Package.Length - 1}/{Package.Length}"),
             "no offset" => exchange => exchange.Send(206, Package.AsSpan(7)),
             "whole file" => exchange => exchange.Send(200, Package),
+            "page" => exchange => exchange.Send(200, "<html>Sign in to go on.</html>"u8),
+            "short part" => exchange => exchange.Send(
+                206, Package.AsSpan(1000, 40), $"Content-Range: bytes 1000-1039/{Package.Length}"),
             _ => exchange => exchange.Send(416, []),
         });
         StartAndRun();

@@ -97,6 +97,14 @@ public partial class PackageUpdater
             return false;
         }
 
+        // A page in place of the package, say, must not cost the part that is on the disk.
+        long needed = FileSize - (reply.IsPartial ? m_nAlreadyDownloadSize : 0);
+        if ((reply.IsPartial || m_nAlreadyDownloadSize > 0) && reply.BodyLength != needed)
+        {
+            OnRequestFailed($"a body of {reply.BodyLength} bytes, where the package needs {needed}");
+            return false;
+        }
+
         if (!reply.IsPartial && m_nAlreadyDownloadSize > 0)
         {
             // The server has ignored the range and sends the whole package.
