@@ -21,6 +21,9 @@ public static class Engine
     /// <summary>The source of all time, the wall clock included. Any thread may use it.</summary>
     public static TimeProvider Time => _host?.Time ?? TimeProvider.System;
 
+    /// <summary>Where the files go; the plain file system when no engine runs. Any thread may use it.</summary>
+    public static Disk Disk => _host?.Disk ?? Disk.Default;
+
     internal static Host Host => _host ?? throw new InvalidOperationException("The engine has not been started.");
 
     internal static Host? HostIfStarted => _host;

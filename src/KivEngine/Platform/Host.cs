@@ -13,6 +13,9 @@ public class Host(string shippedRoot, string dataRoot)
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>Where the files go. Every change to a file passes through it.</summary>
+    public Disk Disk { get; set; } = Disk.Default;
+
     /// <summary>The Java side of the application, or null where there is none.</summary>
     public IJavaSide? Java { get; set; }
 

@@ -50,6 +50,39 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void A_records_data_is_flushed_before_its_name_and_its_name_before_the_write_returns()
+    {
+        var disk = new RecordingDisk();
+        Host.Disk = disk;
+        AtomicFile.Write(Files["data/new/record"], "record");
+
+        Assert.Equal(
+            [
+                "CreateFolder new", "open new/record.writing (Create)", "write new/record.writing @0 +6",
+                "Flush new/record.writing", "move new/record.writing -> new/record", "FlushFolder .", "FlushFolder new",
+            ],
+            disk.Trace.Select(operation => operation.Describe(Files["data"])));
+    }
+
+    [Fact]
+    public void Files_written_for_a_pass_are_flushed_together_when_it_runs()
+    {
+        var disk = new RecordingDisk();
+        Host.Disk = disk;
+        var pass = new FlushPass();
+        AtomicFile.Write(Files["data/a"], "a"u8.ToArray(), pass);
+        AtomicFile.Write(Files["data/b"], "b"u8.ToArray(), pass);
+        Assert.DoesNotContain(disk.Trace, operation => operation.Change is DiskChange.Flush or DiskChange.FlushFolder);
+
+        pass.Flush();
+
+        Assert.Equal(
+            ["Flush a", "Flush b", "FlushFolder ."],
+            disk.Trace.Skip(6).Select(operation => operation.Describe(Files["data"])));
+        Assert.True(pass.IsEmpty);
+    }
+
+    [Fact]
     public void The_switch_silences_both_logs()
     {
         EngineLog.IsEnabled = false;

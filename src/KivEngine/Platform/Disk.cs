@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+
+namespace KivEngine;
+
+/// <summary>
+/// Every change that the engine and the shell make to files, and the flushes that put them on the disk. A host may
+/// give one of its own: to watch the order of the changes, or to leave the flushes out and see what they cost.
+/// </summary>
+public partial class Disk
+{
+    /// <summary>The file system as it is, for every host that brings no disk of its own.</summary>
+    public static Disk Default { get; } = new();
+
+    /// <summary>Opens a file to write into, without a buffer of its own.</summary>
+    /// <param name="mode">How it begins: <see cref="FileMode.Create"/> empties it.</param>
+    public virtual Stream OpenWrite(string path, FileMode mode, FileShare share) =>
+        new FileStream(path, mode, FileAccess.Write, share, bufferSize: 0);
+
+    /// <summary>Creates a folder and those above it that are missing.</summary>
+    public virtual void CreateFolder(string path) => Directory.CreateDirectory(path);
+
+    /// <summary>Gives a file another name, in place of any file of that name.</summary>
+    public virtual void Move(string source, string target) => File.Move(source, target, overwrite: true);
+
+    /// <summary>Removes a file, if there is one.</summary>
+    public virtual void Delete(string path) => File.Delete(path);
+
+    /// <summary>Removes a folder with everything in it.</summary>
+    public virtual void DeleteFolder(string path) => Directory.Delete(path, recursive: true);
+
+    /// <summary>Returns once the file's data is on the disk.</summary>
+    public virtual void Flush(string path)
+    {
+        // Only a handle that may write flushes on every system; opening it so changes nothing.
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        file.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Returns once the names in the folder are on the disk.</summary>
+    public virtual void FlushFolder(string path)
+    {
+        // Windows writes a folder's names through its own journal, and opens no folder to flush it.
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // Read-only is 0 on every system that has these calls; the flag for a folder is not.
+        int folder = Open(path, 0);
+        if (folder < 0)
+        {
+            throw FolderError(path);
+        }
+
+        bool isFlushed = Fsync(folder) == 0;
+        IOException? failure = isFlushed ? null : FolderError(path);
+        Close(folder);
+        if (failure is not null)
+        {
+            throw failure;
+        }
+    }
+
+    private static IOException FolderError(string path) => new(
+        $"The folder {path} could not be flushed: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int descriptor);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int descriptor);
+}
