@@ -26,10 +26,15 @@ internal static class DownloadFolder
     private static readonly string[] _records =
         [UpdateManager.RESSETTING_FILENAME, UpdateManager.UPDATER_MANIFEST_FILE_NAME];
 
-    /// <summary>Makes sure of the folder, of its folder for bundles, and that no folder stands where a record goes.</summary>
+    /// <summary>
+    /// Makes sure of the folder, of its folder for bundles, and of their names on the disk, and that no folder stands
+    /// where a record goes.
+    /// </summary>
     public static bool Create() => Attempt(() =>
     {
-        Directory.CreateDirectory(ResourceManager.DownloadBundlesPath);
+        var flushes = new FlushPass();
+        flushes.CreateFolder(ResourceManager.DownloadBundlesPath);
+        flushes.Flush();
         Array.ForEach(_records, record => ClearPlace(PathOf(record)));
     });
 
@@ -62,7 +67,7 @@ internal static class DownloadFolder
         if (Directory.Exists(path))
         {
             KivLogger.Log($"Removing the folder in the place of {Path.GetFileName(path)}");
-            Directory.Delete(path, recursive: true);
+            Engine.Disk.DeleteFolder(path);
         }
     }
 
@@ -91,13 +96,13 @@ internal static class DownloadFolder
         if (HasRecord(fileName))
         {
             KivLogger.Log($"Discarding the downloaded {fileName}");
-            Attempt(() => File.Delete(PathOf(fileName)));
+            Attempt(() => Engine.Disk.Delete(PathOf(fileName)));
         }
     }
 
     /// <summary>Removes every downloaded bundle, so that the shipped ones count again.</summary>
     public static void DiscardBundles() =>
-        Attempt(() => Directory.Delete(ResourceManager.DownloadBundlesPath, recursive: true));
+        Attempt(() => Engine.Disk.DeleteFolder(ResourceManager.DownloadBundlesPath));
 
     private static string PathOf(string fileName) => $"{ResourceManager.DownloadPath}/{fileName}";
 

@@ -13,7 +13,7 @@ public partial class PackageUpdater
 
     private readonly SlowNetworkWatch m_SlowNetworkWatch = new();
     private HttpTransfer? m_CurDownloadRequest;
-    private FileStream? m_PackageResTempStream;
+    private Stream? m_PackageResTempStream;
     private EDownloadType m_DownloadType;
 
     /// <summary>The position in the package at which the body of the current request begins.</summary>
@@ -79,17 +79,17 @@ public partial class PackageUpdater
 
     private void OpenTempFile()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(TempPath)!);
+        Engine.Disk.CreateFolder(Path.GetDirectoryName(TempPath)!);
         FileMode mode = m_DownloadType == EDownloadType.Resume ? FileMode.OpenOrCreate : FileMode.Create;
 
         // Unbuffered: a kill loses nothing that has arrived, and closing the file cannot fail on a full disk.
-        m_PackageResTempStream = new FileStream(TempPath, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        m_PackageResTempStream = Engine.Disk.OpenWrite(TempPath, mode, FileShare.Read);
         m_nAlreadyDownloadSize = m_PackageResTempStream.Seek(0, SeekOrigin.End);
         FollowTempFile();
     }
 
     /// <summary>Whether the body goes on where the file ends. If not, the request has been dealt with.</summary>
-    private bool Accept(HttpReply reply, FileStream file)
+    private bool Accept(HttpReply reply, Stream file)
     {
         if (reply.IsPartial && reply.RangeStart != m_nAlreadyDownloadSize)
         {

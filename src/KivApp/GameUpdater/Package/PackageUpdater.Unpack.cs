@@ -1,4 +1,5 @@
 using ICSharpCode.SharpZipLib.Zip;
+using KivEngine;
 using KivLib;
 using DataLogMain = SDK.DataLogMain;
 using GameLogEventId = SDK.GameLogEventId;
@@ -65,7 +66,7 @@ public partial class PackageUpdater
             DataLogMain.OnUnzipFirstPackFinish();
         }
 
-        if (!DownloadFolder.Attempt(() => File.Delete(m_PackagePath)))
+        if (!DownloadFolder.Attempt(() => Engine.Disk.Delete(m_PackagePath)))
         {
             Fail(GameLogEventId.GAME_CLIENT_UPDATE_ERR_UNZIP);
             return;

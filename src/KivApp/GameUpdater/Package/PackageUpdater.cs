@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using KivEngine;
 using KivLib;
 using DataLogMain = SDK.DataLogMain;
 using GameLogEventId = SDK.GameLogEventId;
@@ -141,7 +142,7 @@ public partial class PackageUpdater : IUnzipCallback
         }
 
         KivLogger.Log("资源包不匹配，删除旧资源包，并重新下载");
-        File.Delete(m_PackagePath);
+        Engine.Disk.Delete(m_PackagePath);
         return false;
     }
 
@@ -160,7 +161,13 @@ public partial class PackageUpdater : IUnzipCallback
         }
 
         UpdateEventLog.Milestone(GameLogEventId.GAME_CLIENT_UPDATE_CHECK_RESOURCE_MD5_END);
-        if (DownloadFolder.Attempt(() => File.Move(TempPath, m_PackagePath, overwrite: true)))
+
+        // The name says that the package has been checked, so its data reaches the disk first.
+        if (DownloadFolder.Attempt(() =>
+        {
+            Engine.Disk.Flush(TempPath);
+            Engine.Disk.Move(TempPath, m_PackagePath);
+        }))
         {
             UpdateEventLog.Milestone(GameLogEventId.GAME_CLIENT_UPDATE_BEGIN_UNZIP);
             Unpack();
@@ -175,7 +182,7 @@ public partial class PackageUpdater : IUnzipCallback
     {
         CloseDownload();
         StopTempFileMd5();
-        DownloadFolder.Attempt(() => File.Delete(TempPath));
+        DownloadFolder.Attempt(() => Engine.Disk.Delete(TempPath));
     }
 
     private void Fail(GameLogEventId logEvent, string textKey = UpdateManager.UpdateFailedKey)

@@ -1,3 +1,5 @@
+using KivEngine;
+
 namespace KivApp;
 
 /// <summary>The device's list of the files that it has, kept up to date as they arrive.</summary>
@@ -9,6 +11,9 @@ internal sealed class LocalManifest
     private readonly List<UpdateFileEntity> _files;
     private readonly Dictionary<string, UpdateFileEntity> _filesByName = [];
     private bool _isModified;
+
+    /// <summary>The files that have been written for the list to vouch for, and are flushed before it is saved.</summary>
+    public FlushPass Arrivals { get; } = new();
 
     /// <summary>A text without a record counts as a list without files, so that everything is fetched anew.</summary>
     public LocalManifest(string? text)
@@ -64,6 +69,7 @@ internal sealed class LocalManifest
 
         _isModified = false;
         (_record.Version, _record.ResManifestType) = (server.Version, server.ResManifestType);
-        return DownloadFolder.WriteRecord(UpdateManager.UPDATER_MANIFEST_FILE_NAME, _record);
+        return DownloadFolder.Attempt(Arrivals.Flush)
+            && DownloadFolder.WriteRecord(UpdateManager.UPDATER_MANIFEST_FILE_NAME, _record);
     }
 }

@@ -28,7 +28,8 @@ internal sealed record ServerFile(
     }
 
     /// <summary>Writes the downloaded bytes, unless their size or MD5 is not what the entry gives.</summary>
-    public bool Store(byte[] bytes)
+    /// <param name="later">Where the flush waits: the record that vouches for the file runs it first.</param>
+    public bool Store(byte[] bytes, FlushPass later)
     {
         if ((Entry.FileSize > 0 && bytes.Length != Entry.FileSize) || !MatchesMD5(bytes))
         {
@@ -36,7 +37,7 @@ internal sealed record ServerFile(
             return false;
         }
 
-        return DownloadFolder.Attempt(() => AtomicFile.Write(LocalPath, bytes));
+        return DownloadFolder.Attempt(() => AtomicFile.Write(LocalPath, bytes, later));
     }
 
     private bool MatchesMD5(byte[] bytes) => string.IsNullOrEmpty(Entry.MD5)

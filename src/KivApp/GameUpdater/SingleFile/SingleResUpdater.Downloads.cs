@@ -64,7 +64,7 @@ public sealed partial class SingleResUpdater
         byte[]? bytes = await downloader.Initialize(file.UrlType, file.LocalPath, file.ServerName, this);
         ActiveDownloaderCounter--;
         DownloaderToBeHandler.Remove(downloader);
-        if (!m_bEnable || bytes is null || !file.Store(bytes))
+        if (!m_bEnable || bytes is null || !file.Store(bytes, m_LocalUpdateManifest.Arrivals))
         {
             return false;
         }
