@@ -109,11 +109,15 @@ public sealed partial class ZIPManager : KivSingleton<ZIPManager>
         return !hasFailed;
     }
 
-    /// <summary>Extracts as it is enumerated, and yields each file once it has been written.</summary>
+    /// <summary>
+    /// Extracts as it is enumerated, and yields each file once it has been written. The files are on the disk when
+    /// the enumeration ends: whatever vouches for them may be written after that.
+    /// </summary>
     private static IEnumerable<ZipEntry> Extract(
         ZipReader archive, string outputPath, IUnzipCallback? callback, bool reportsProgress)
     {
-        Directory.CreateDirectory(outputPath);
+        var flushes = new FlushPass();
+        flushes.CreateFolder(outputPath);
         for (int index = 0; index < archive.Count; index++)
         {
             ZipEntry entry = archive[index];
@@ -135,15 +139,18 @@ public sealed partial class ZIPManager : KivSingleton<ZIPManager>
 
             if (entry.IsDirectory)
             {
-                Directory.CreateDirectory(target);
+                flushes.CreateFolder(target);
                 continue;
             }
 
             // The old file may be all that the next start has, so it stays until the new one is whole and checked.
-            AtomicFile.Write(target, stream => archive.CopyTo(index, stream));
+            AtomicFile.Write(target, stream => archive.CopyTo(index, stream), flushes);
             callback?.OnPostUnzip(entry);
             yield return entry;
         }
+
+        // In one pass at the end, which lets the disk write the files in the order that suits it.
+        flushes.Flush();
     }
 
     /// <summary>False at the end of the archive, and after a failure, which it logs.</summary>
