@@ -171,16 +171,44 @@ public sealed class PackageUpdaterTests : UpdateTest
     }
 
     [Theory]
-    [InlineData(1000)]
-    [InlineData(500_000)]
-    public void A_temporary_file_of_some_other_package_is_gone_after_one_error(int length)
+    [InlineData("other package", 1000)]
+    [InlineData("other package", 500_000)]
+    [InlineData("zeroed", 1000)]
+    [InlineData("zeroed", -1)]
+    [InlineData("zeroed tail", 8192)]
+    public void A_part_left_by_an_earlier_run_that_fails_the_check_is_fetched_again_whole_in_that_start(
+        string left, int length)
     {
-        Files.Write(TempFile, Noise(length, seed: 2));
+        // What a power cut leaves of a part whose data had not reached the disk, or of some other package.
+        byte[] part = left switch
+        {
+            "other package" => Noise(length, seed: 2),
+            "zeroed" => new byte[length < 0 ? Package.Length : length],
+            _ => [.. Package[..4096], .. new byte[length - 4096]],
+        };
+        Files.Write(TempFile, part);
         StartAndRun();
-        AssertFailed();
 
-        StartAndRun();
         AssertInstalled();
+        bool isWhole = part.Length >= Package.Length;
+        Assert.Equal(isWhole ? [null] : [part.Length, null], Ranges);
+        Assert.Equal(
+            isWhole ? [GET_CUR_VERSION, CONTINUE_UNZIP, HAVE_UPDATE, UPDATING, START_UNZIP, UNZIPPING, UPDATE_FINISH]
+            : [GET_CUR_VERSION, HAVE_UPDATE, UPDATING, HAVE_UPDATE, UPDATING, START_UNZIP, UNZIPPING, UPDATE_FINISH],
+            Statuses);
+        Assert.Equal((ulong)Package.Length, Events.Last(seen => seen.Status == HAVE_UPDATE).Total);
+    }
+
+    [Fact]
+    public void A_part_left_by_an_earlier_run_is_fetched_again_only_once()
+    {
+        Files.Write(TempFile, Package[..1000]);
+        Content.Put(PackagePath, [.. Package[..^1], (byte)~Package[^1]]);
+        StartAndRun();
+
+        AssertFailed();
+        Assert.Equal([1000, null], Ranges);
+        Assert.Empty(FilesIn(Downloads));
     }
 
     [Fact]

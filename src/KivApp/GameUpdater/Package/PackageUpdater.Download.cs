@@ -85,6 +85,7 @@ public partial class PackageUpdater
         // Unbuffered: a kill loses nothing that has arrived, and closing the file cannot fail on a full disk.
         m_PackageResTempStream = Engine.Disk.OpenWrite(TempPath, mode, FileShare.Read);
         m_nAlreadyDownloadSize = m_PackageResTempStream.Seek(0, SeekOrigin.End);
+        m_bTempIsInherited &= m_nAlreadyDownloadSize > 0;
         FollowTempFile();
     }
 
@@ -109,6 +110,7 @@ public partial class PackageUpdater
         {
             // The server has ignored the range and sends the whole package.
             m_nAlreadyDownloadSize = 0;
+            m_bTempIsInherited = false;
             if (!DownloadFolder.Attempt(() =>
             {
                 file.SetLength(0);

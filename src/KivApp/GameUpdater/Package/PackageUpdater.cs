@@ -21,6 +21,9 @@ public partial class PackageUpdater : IUnzipCallback
     private bool m_bActivate = true;
     private bool m_bAwaitsGoAhead;
 
+    /// <summary>Whether the temporary file holds bytes that an earlier run left, which a power cut may have spoilt.</summary>
+    private bool m_bTempIsInherited;
+
     /// <summary>Announces the download, or goes straight on with a package that is on the device already.</summary>
     /// <param name="onFinishCallback">Called once; with false, after the error has been reported.</param>
     public PackageUpdater(
@@ -102,6 +105,7 @@ public partial class PackageUpdater : IUnzipCallback
             DownloadFolder.ClearPlace(TempPath);
             DownloadFolder.ClearPlace(m_PackagePath);
             tempLength = File.Exists(TempPath) ? new FileInfo(TempPath).Length : null;
+            m_bTempIsInherited = tempLength > 0;
             hasPackage = tempLength is null && KeepPackageIfIntact();
         }))
         {
@@ -122,11 +126,17 @@ public partial class PackageUpdater : IUnzipCallback
         }
         else
         {
-            m_DownloadType = tempLength is null ? EDownloadType.Normal : EDownloadType.Resume;
-            KivLogger.Log((tempLength is null ? "请求下载资源包: " : "断点续传，请求下载资源包: ") + FileName);
-            m_bAwaitsGoAhead = true;
-            Flow.ReportAvailableUpdate(m_CurPackageFileEntity.ToVersion, FileSize - (tempLength ?? 0));
+            Announce(tempLength);
         }
+    }
+
+    /// <summary>Announces a download of the whole package, or of the rest of the temporary file of that length.</summary>
+    private void Announce(long? tempLength)
+    {
+        m_DownloadType = tempLength is null ? EDownloadType.Normal : EDownloadType.Resume;
+        KivLogger.Log((tempLength is null ? "请求下载资源包: " : "断点续传，请求下载资源包: ") + FileName);
+        m_bAwaitsGoAhead = true;
+        Flow.ReportAvailableUpdate(m_CurPackageFileEntity.ToVersion, FileSize - (tempLength ?? 0));
     }
 
     private bool KeepPackageIfIntact()
@@ -155,8 +165,7 @@ public partial class PackageUpdater : IUnzipCallback
         if (!isRight)
         {
             DeleteTempFile();
-            KivLogger.Log("压缩包不匹配,弹出提示框 并结束.");
-            Fail(GameLogEventId.GAME_CLIENT_UPDATE_CHECK_RESOURCE_MD5_FAILED);
+            OnWrongPackage();
             return;
         }
 
@@ -176,6 +185,22 @@ public partial class PackageUpdater : IUnzipCallback
         {
             Fail(GameLogEventId.GAME_CLIENT_UPDATE_ERR_UNZIP);
         }
+    }
+
+    private void OnWrongPackage()
+    {
+        // A power cut can leave the part of an earlier run zeroed or cut, and no server can mend that: the whole
+        // package is fetched once more before the package itself counts as wrong.
+        if (m_bTempIsInherited)
+        {
+            m_bTempIsInherited = false;
+            KivLogger.Log($"The part of {FileName} that an earlier run left is damaged; the whole package comes again.");
+            Announce(tempLength: null);
+            return;
+        }
+
+        KivLogger.Log("压缩包不匹配,弹出提示框 并结束.");
+        Fail(GameLogEventId.GAME_CLIENT_UPDATE_CHECK_RESOURCE_MD5_FAILED);
     }
 
     private void DeleteTempFile()
