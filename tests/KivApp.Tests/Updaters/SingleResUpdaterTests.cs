@@ -95,6 +95,7 @@ public sealed class SingleResUpdaterTests : UpdateTest
 
     [Theory]
     [InlineData("")]
+    [InlineData("\0\0\0\0\0\0\0\0")]
     [InlineData("""{"Files": [{"FileN""")]
     [InlineData("""{"Files": [null, {}, {"FileName": "a", "FileHash": "1"}, {"FileName": "a", "FileHash": "2"}]}""")]
     public void A_damaged_local_manifest_or_a_repeated_name_fetches_the_file_once(string localManifest)
