@@ -189,6 +189,7 @@ public sealed class UpdateFlowTests : UpdateTest
 
     [Theory]
     [InlineData("")]
+    [InlineData("\0\0\0\0\0\0\0\0")]
     [InlineData("""{"ResVer""")]
     [InlineData("{}")]
     [InlineData("""{"ResVersion": "1.0.x"}""")]
