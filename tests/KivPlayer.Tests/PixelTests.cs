@@ -83,6 +83,25 @@ public sealed class PixelTests : ContentTest
             [At(272, 100), At(200, 28), At(-440, -290), At(540, 290)], pixel => Assert.Equal(_black, pixel));
     }
 
+    [Fact]
+    public void A_spotlight_stays_on_its_target_when_its_cover_and_what_holds_the_cover_move()
+    {
+        Place<Image>("scene", 1280, 720);
+        Image button = Place<Image>("button", 60, 80, 200, 100);
+        SceneObject between = Place<UIRect>("between", 1280, 720).Owner;
+        Image mask = Place<Image>("mask", 1280, 720, parent: between);
+        (mask.Color, mask.Material) = (Color.Black, new SpotlightMaterial { Softness = 20 });
+        mask.Owner.Add<UIGuider>().PlayGuiderAnimation(Root.Get<Canvas>()!, button);
+        Draw();
+
+        between.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        mask.Rect.AnchoredPosition = new Vector2(-100, 0);
+        Picture picture = Draw();
+
+        Assert.All([picture[200, 100], picture[248, 100], picture[200, 52]], pixel => Assert.Equal(255, pixel.R));
+        Assert.All([picture[272, 100], picture[128, 100], picture[200, 172]], pixel => Assert.Equal(_black, pixel));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
