@@ -13,6 +13,11 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
 {
     private const string TypeKey = "type";
 
+    // What references have found, kept for the others: a template within its budget may still hold tens of thousands
+    // of references into a wide object or one of many components, and each would search it all again.
+    private readonly Dictionary<SceneObject, Dictionary<string, SceneObject>> _childrenByName = [];
+    private readonly Dictionary<(SceneObject Found, Type Type), object?> _picked = [];
+
     private static readonly Dictionary<Type, Func<JsonElement, object?>> _plainReaders = new()
     {
         [typeof(bool)] = json => json.GetBoolean(),
@@ -109,11 +114,44 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
 
         if (AuthoredDocument.Reference(json, "object") is { } objectPath)
         {
-            SceneObject? found = objectPath.Length == 0 ? root : root?.Find(objectPath);
-            return Pick(type, objectPath, found is null ? [] : [found, found.Transform, .. found.Components]);
+            SceneObject? found = objectPath.Length == 0 ? root : Find(objectPath);
+            object? picked = null;
+            if (found is not null && !_picked.TryGetValue((found, type), out picked))
+            {
+                _picked[(found, type)] = picked =
+                    new object[] { found, found.Transform }.Concat(found.Components).FirstOrDefault(type.IsInstanceOfType);
+            }
+
+            return picked ?? throw new InvalidDataException($"There is no {type.Name} at \"{objectPath}\".");
         }
 
         return type.IsDefined(typeof(AuthoredAttribute)) ? Create(type, json, where) : throw Unfit(type, json);
+    }
+
+    // As the object's own search finds it: the first child of each name, at each step of the path.
+    private SceneObject? Find(string path)
+    {
+        SceneObject? found = root;
+        foreach (string name in path.Split('/'))
+        {
+            if (found is null)
+            {
+                break;
+            }
+
+            if (!_childrenByName.TryGetValue(found, out Dictionary<string, SceneObject>? named))
+            {
+                _childrenByName[found] = named = [];
+                foreach (SceneObject child in found.Children)
+                {
+                    named.TryAdd(child.Name, child);
+                }
+            }
+
+            found = named.GetValueOrDefault(name);
+        }
+
+        return found;
     }
 
     private object Create(Type type, JsonElement json, JsonPath where)
