@@ -60,6 +60,57 @@ public sealed class TemplateFuzzTests : UITest
         Console.WriteLine($"Instantiated {seeds.Length} damaged templates: {refused} refused.");
     }
 
+    [Fact]
+    public void Costly_templates_are_built_or_refused_within_their_budgets()
+    {
+        string said = DamagedCopies.WorkThroughInChild(
+            typeof(TemplateFuzzTests), nameof(Instantiates_costly_templates), CostlyTemplates.All.Length);
+        Assert.Contains($"Instantiated {CostlyTemplates.All.Length} costly templates:", said);
+    }
+
+    /// <summary>The work of <see cref="Costly_templates_are_built_or_refused_within_their_budgets"/>.</summary>
+    [Fact(Explicit = true)]
+    public void Instantiates_costly_templates()
+    {
+        int[] chosen = [.. DamagedCopies.Seeds(CostlyTemplates.All.Length)];
+        int refused = 0;
+        foreach ((string top, string? refusal, Func<(string, string)[]> files) in
+            chosen.Select(index => CostlyTemplates.All[index]))
+        {
+            // One at a time, and the engine started again for each, so that no template holds the memory of another.
+            Console.Error.WriteLine($"Instantiating {top}.");
+            (string Name, string Text)[] written = files();
+            Array.ForEach(written, file => AddBuiltIn(file.Name, file.Text));
+            RestartEngine();
+            GC.Collect();
+            Host.Errors.Clear();
+            Template? template = BuiltInResources.Load<Template>(top);
+            if (refusal is null)
+            {
+                Assert.Empty(Host.Errors);
+            }
+            else
+            {
+                Assert.Contains(refusal, Assert.Single(Host.Errors));
+            }
+
+            if (refusal == $"{top}.prefab")
+            {
+                refused++;
+                Assert.Null(template);
+            }
+            else
+            {
+                template!.Instantiate().DestroyNow();
+                Assert.Equal(refusal is null ? 0 : 1, Host.Errors.Count);
+            }
+
+            Array.ForEach(written, file => File.Delete(Files[$"shipped/{BuiltInResources.Folder}/{file.Name}"]));
+        }
+
+        Console.WriteLine($"Instantiated {chosen.Length} costly templates: {refused} refused.");
+    }
+
     private static string NameOf(int seed) =>
         $"damaged-{seed}-{Path.GetFileName(_templates[seed % _templates.Length])}";
 
