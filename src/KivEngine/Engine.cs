@@ -58,7 +58,11 @@ public static class Engine
         Tween.StepAll();
         Lifecycle.Animate();
 
-        Host.Present(Renderer.DrawFrame());
+        DrawList frame = Renderer.DrawFrame();
+
+        // Before the host sees the frame, so that it can let go of what no longer shows in it.
+        GlyphAtlas.GiveBackIdle();
+        Host.Present(frame);
 
         Routines.StepEndOfFrame();
         Lifecycle.DestroyPending();
@@ -78,6 +82,7 @@ public static class Engine
 
         IsRunning = false;
         Lifecycle.Quit();
+        GlyphAtlas.GiveBackIdle();
         SceneLoader.Clear();
         Routines.Clear();
         Tween.Clear();

@@ -8,11 +8,30 @@ namespace KivPlayer;
 /// <summary>Draws the engine's frames with an SDL renderer, which frees the textures made here with itself.</summary>
 public sealed unsafe class Painter(SDL_Renderer* renderer)
 {
-    // Assets have no end that a host hears of, so a texture goes once it has not been drawn for a while.
+    // A texture goes once the engine has discarded it. A picture has no end that a host hears of, so it goes once it
+    // has not been drawn for this many frames, painted or shown still.
     private const int FramesKept = 300;
 
     private readonly Dictionary<Texture, Upload> _uploads = [];
     private long _frame;
+
+    /// <summary>How many textures it has a copy of.</summary>
+    internal int TextureCount => _uploads.Count;
+
+    /// <summary>Counts a frame that the window still shows, unpainted: its textures stay, and the others age.</summary>
+    public void Keep(DrawList frame)
+    {
+        _frame++;
+        foreach (DrawList.Batch batch in frame.Batches)
+        {
+            if (batch.Texture is { } texture && _uploads.TryGetValue(texture, out Upload? upload))
+            {
+                upload.LastFrame = _frame;
+            }
+        }
+
+        DropUnusedTextures();
+    }
 
     public void Paint(DrawList frame)
     {
@@ -79,7 +98,7 @@ public sealed unsafe class Painter(SDL_Renderer* renderer)
     {
         foreach ((Texture texture, Upload upload) in _uploads)
         {
-            if (_frame - upload.LastFrame > FramesKept)
+            if (texture.IsDiscarded || _frame - upload.LastFrame > FramesKept)
             {
                 SDL_DestroyTexture(upload.Handle);
                 _uploads.Remove(texture);

@@ -83,6 +83,10 @@ internal sealed unsafe class WindowHost : Host, IDisposable
             _painter.Paint(frame);
             SDL_RenderPresent(_renderer);
         }
+        else
+        {
+            _painter.Keep(frame);
+        }
     }
 
     public override void OpenUrl(string url)

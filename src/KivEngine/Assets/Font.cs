@@ -7,12 +7,19 @@ namespace KivEngine;
 /// <summary>A TrueType font, or the first of a collection. Its measures are in ems.</summary>
 public sealed class Font : Asset
 {
+    private const int ReducedSizesKept = 8;
+
     private readonly FontTables _tables;
     private readonly CharacterMap _characters;
     private readonly GlyphOutlines _outlines;
     private readonly stbtt_fontinfo _face;
     private readonly float _emsPerUnit;
-    private GlyphAtlas? _atlas;
+
+    // The atlases that meshes use, the newest last.
+    private readonly List<GlyphAtlas> _atlases = [];
+
+    // The size that a text too large for an atlas at the size asked for is drawn at instead. Such texts are few.
+    private readonly Dictionary<(int PixelSize, int Count, int Hash), int> _reducedSizes = [];
     private bool _hasToldOfDamage;
 
     // The rasteriser follows offsets unchecked, so it is given only glyphs whose every offset has been checked, and
@@ -42,29 +49,142 @@ public sealed class Font : Asset
 
     internal float LineHeight { get; }
 
-    /// <summary>The atlas that takes new glyphs. A full one is replaced, and lives on while meshes use it.</summary>
-    internal GlyphAtlas Atlas => _atlas ??= new GlyphAtlas(GlyphAtlas.SmallestSize);
-
     internal float AdvanceOf(Rune character) => _tables.AdvanceOf(GlyphFor(character)) * _emsPerUnit;
 
-    /// <summary>The character's glyph, drawn at that size; a damaged one is drawn as nothing.</summary>
-    internal unsafe Glyph GlyphOf(Rune character, int pixelSize)
+    /// <summary>
+    /// An atlas that holds the glyphs of all these characters, and the size that they are drawn at there: the size
+    /// asked for, or, if not even an empty atlas holds them all at that, the largest at which one does.
+    /// </summary>
+    internal (GlyphAtlas Atlas, int PixelSize) AtlasFor(IEnumerable<Rune> characters, int pixelSize)
     {
-        if (Atlas.TryGet(character, pixelSize, out Glyph known))
+        int[] glyphs = [.. characters.Select(GlyphFor).Distinct()];
+        if (Holding(glyphs, pixelSize) is { } holding)
         {
-            return known;
+            return (holding, pixelSize);
         }
 
-        int glyph = GlyphFor(character);
-        (int left, int top, int width, int height, byte[] coverage) = (0, 0, 0, 0, []);
+        // Remembered, or a text too large for an atlas would be measured again at every change of its colour.
+        (int, int, int) text = (pixelSize, glyphs.Length, SetHash(glyphs));
+        if (_reducedSizes.TryGetValue(text, out int reduced))
+        {
+            pixelSize = reduced;
+            if (Holding(glyphs, pixelSize) is { } holdingReduced)
+            {
+                return (holdingReduced, pixelSize);
+            }
+        }
+
+        // Only the newest atlas takes new glyphs. A text that it has no room for starts another, and the glyphs that
+        // it finds in older atlases are drawn again there, so that its mesh needs only the one.
+        GlyphAtlas? atlas = _atlases.Count > 0 ? _atlases[^1] : null;
+        int[] missing = atlas is null ? glyphs : [.. glyphs.Where(glyph => !atlas.TryGet(glyph, pixelSize, out _))];
+        if (atlas is null || !atlas.HasRoomFor(BoxesOf(missing, pixelSize)))
+        {
+            (int Width, int Height)[] boxes = BoxesOf(glyphs, pixelSize);
+            if (!GlyphAtlas.FitsEmpty(GlyphAtlas.LargestSize, boxes))
+            {
+                if (_reducedSizes.Count >= ReducedSizesKept)
+                {
+                    _reducedSizes.Clear();
+                }
+
+                pixelSize = _reducedSizes[text] = LargestFitting(glyphs, pixelSize);
+                if (Holding(glyphs, pixelSize) is { } holdingReduced)
+                {
+                    return (holdingReduced, pixelSize);
+                }
+
+                boxes = BoxesOf(glyphs, pixelSize);
+            }
+
+            int size = _atlases.Count == 0 && GlyphAtlas.FitsEmpty(GlyphAtlas.SmallestSize, boxes)
+                ? GlyphAtlas.SmallestSize
+                : GlyphAtlas.LargestSize;
+            (atlas, missing) = (new GlyphAtlas(size, _atlases), glyphs);
+        }
+
+        foreach (int glyph in missing)
+        {
+            Draw(atlas, glyph, pixelSize);
+        }
+
+        return (atlas, pixelSize);
+    }
+
+    /// <summary>The character's glyph in an atlas that <see cref="AtlasFor"/> gave for it.</summary>
+    internal Glyph GlyphOf(GlyphAtlas atlas, Rune character, int pixelSize) =>
+        atlas.TryGet(GlyphFor(character), pixelSize, out Glyph glyph)
+            ? glyph
+            : throw new InvalidOperationException($"The atlas holds no glyph for U+{character.Value:X4}.");
+
+    private static int SetHash(int[] glyphs)
+    {
+        // The same whatever the order.
+        (uint sum, uint mixed) = (0, 0);
+        foreach (int glyph in glyphs)
+        {
+            uint spread = (uint)glyph * 2654435761;
+            (sum, mixed) = (sum + spread, mixed ^ (spread >> 7));
+        }
+
+        return HashCode.Combine(sum, mixed);
+    }
+
+    private GlyphAtlas? Holding(int[] glyphs, int pixelSize)
+    {
+        for (int i = _atlases.Count - 1; i >= 0; i--)
+        {
+            if (Array.TrueForAll(glyphs, glyph => _atlases[i].TryGet(glyph, pixelSize, out _)))
+            {
+                return _atlases[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The largest size below this one at which an empty atlas holds all the glyphs.</summary>
+    private int LargestFitting(int[] glyphs, int pixelSize)
+    {
+        // Every glyph of a font fits at a size of 1, as a pixel or two.
+        (int fits, int fails) = (1, pixelSize);
+        while (fails - fits > 1)
+        {
+            int middle = (fits + fails) / 2;
+            (fits, fails) = GlyphAtlas.FitsEmpty(GlyphAtlas.LargestSize, BoxesOf(glyphs, middle))
+                ? (middle, fails)
+                : (fits, middle);
+        }
+
+        return fits;
+    }
+
+    private (int Width, int Height)[] BoxesOf(int[] glyphs, int pixelSize) =>
+        [.. glyphs.Select(glyph => BoxOf(glyph, pixelSize)).Select(box => (box.Width, box.Height))];
+
+    /// <summary>Where the glyph's bitmap lies from the pen, y down; a damaged glyph has none.</summary>
+    private unsafe (int Left, int Top, int Width, int Height) BoxOf(int glyph, int pixelSize)
+    {
+        if (!_outlines.IsSound(glyph))
+        {
+            return default;
+        }
+
+        float scale = pixelSize * _emsPerUnit;
+        int left, top, right, bottom;
+        stbtt_GetGlyphBitmapBox(_face, glyph, scale, scale, &left, &top, &right, &bottom);
+        return (left, top, Math.Clamp(right - left, 0, GlyphAtlas.LargestGlyph),
+            Math.Clamp(bottom - top, 0, GlyphAtlas.LargestGlyph));
+    }
+
+    /// <summary>Draws the glyph into the atlas; a damaged one is drawn as nothing.</summary>
+    private unsafe void Draw(GlyphAtlas atlas, int glyph, int pixelSize)
+    {
+        (int left, int top, int width, int height) = BoxOf(glyph, pixelSize);
+        byte[] coverage = new byte[width * height];
         if (_outlines.IsSound(glyph))
         {
             float scale = pixelSize * _emsPerUnit;
-            int right, bottom;
-            stbtt_GetGlyphBitmapBox(_face, glyph, scale, scale, &left, &top, &right, &bottom);
-            width = Math.Clamp(right - left, 0, GlyphAtlas.LargestGlyph);
-            height = Math.Clamp(bottom - top, 0, GlyphAtlas.LargestGlyph);
-            coverage = new byte[width * height];
             fixed (byte* pixels = coverage)
             {
                 stbtt_MakeGlyphBitmap(_face, pixels, width, height, width, scale, scale, glyph);
@@ -76,12 +196,7 @@ public sealed class Font : Asset
             EngineLog.Error($"The font {Name} has damaged glyphs, which are drawn as nothing.");
         }
 
-        if (!Atlas.HasRoomFor(width, height))
-        {
-            _atlas = new GlyphAtlas(GlyphAtlas.LargestSize);
-        }
-
-        return Atlas.Add(character, pixelSize, coverage, width, height, new Vector2(left, -top));
+        atlas.Add(glyph, pixelSize, coverage, width, height, new Vector2(left, -top));
     }
 
     // A map may name glyphs that the font does not have; they are the missing glyph.

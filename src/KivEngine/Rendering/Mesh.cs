@@ -7,6 +7,7 @@ namespace KivEngine;
 public sealed class Mesh
 {
     private readonly List<MeshVertex> _vertices = [];
+    private GlyphAtlas? _atlas;
 
     /// <summary>The vertices, to be read or changed in place. Adding to the mesh ends the span's validity.</summary>
     public Span<MeshVertex> Vertices => CollectionsMarshal.AsSpan(_vertices);
@@ -17,6 +18,16 @@ public sealed class Mesh
     {
         _vertices.Clear();
         Texture = null;
+        _atlas?.LetGo();
+        _atlas = null;
+    }
+
+    /// <summary>Draws with the atlas, which stays until the mesh is cleared.</summary>
+    internal void Use(GlyphAtlas atlas)
+    {
+        atlas.TakeUser();
+        _atlas?.LetGo();
+        (_atlas, Texture) = (atlas, atlas.Texture);
     }
 
     internal void Add(MeshVertex vertex) => _vertices.Add(vertex);

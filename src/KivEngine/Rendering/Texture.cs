@@ -11,6 +11,9 @@ public sealed class Texture(int width, int height, byte[] pixels)
 
     public byte[] Pixels { get; } = pixels;
 
+    /// <summary>The engine draws with it no more, so a host lets go of its copy.</summary>
+    public bool IsDiscarded { get; private set; }
+
     /// <summary>The rows changed since the last call, so that a host need only upload those.</summary>
     public (int Start, int End) TakeChangedRows()
     {
@@ -18,6 +21,8 @@ public sealed class Texture(int width, int height, byte[] pixels)
         _changedRows = default;
         return rows;
     }
+
+    internal void Discard() => IsDiscarded = true;
 
     internal void MarkRowsChanged(int start, int end) => _changedRows = _changedRows == default
         ? (start, end)

@@ -72,6 +72,7 @@ public abstract class Component
             EngineLog.Guard(this, static component => component.OnDestroy());
         }
 
+        OnDetach();
         Owner.Detach(this);
     }
 
@@ -115,6 +116,11 @@ public abstract class Component
 
     /// <summary>Lets an engine component set up what must hold even while its object is inactive.</summary>
     private protected virtual void OnAttach()
+    {
+    }
+
+    /// <summary>Lets an engine component give back what it holds, once it has been destroyed.</summary>
+    private protected virtual void OnDetach()
     {
     }
 

@@ -55,6 +55,9 @@ public abstract class Graphic : Drawable
 
     private protected override void OnAttach() => Rect = Owner.GetOrAdd<UIRect>();
 
+    // The atlas of a text goes once no mesh uses it.
+    private protected override void OnDetach() => _mesh.Clear();
+
     internal override void Draw(DrawList frame)
     {
         if (_isDirty || _builtFrom != CurrentInputs)

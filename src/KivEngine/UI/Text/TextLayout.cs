@@ -42,18 +42,24 @@ internal sealed class TextLayout
     /// <param name="pixelsPerUnit">Glyphs are rasterised for this scale and set on whole pixels, to stay sharp.</param>
     public void Build(Mesh mesh, Rect area, Vector2 alignment, float pixelsPerUnit)
     {
-        // The atlas may fill up half-way and be replaced; the second pass then finds room for the whole text.
-        for (int pass = 0; pass < 2 && mesh.Texture != _font.Atlas.Texture; pass++)
+        mesh.Clear();
+        int wanted = Math.Max((int)MathF.Round(_size * pixelsPerUnit), 1);
+        IEnumerable<Rune> drawn = _lines.SelectMany(line => _letters.Take(line)).Select(letter => letter.Character)
+            .Where(RichText.IsDrawn);
+        if (!drawn.Any())
         {
-            mesh.Clear();
-            mesh.Texture = _font.Atlas.Texture;
-            float baseline = area.Min.Y + ((area.Size.Y - Height) * alignment.Y) + Height - (_font.Ascent * _size);
-            foreach (Range line in _lines)
-            {
-                float left = area.Min.X + ((area.Size.X - WidthOf(line)) * alignment.X);
-                AddLine(mesh, line, new Vector2(left, baseline), pixelsPerUnit);
-                baseline -= _pitch;
-            }
+            return;
+        }
+
+        // All in one atlas, so that the text is one texture: a text that no atlas holds is drawn smaller, and scaled.
+        (GlyphAtlas atlas, int pixelSize) = _font.AtlasFor(drawn, Math.Min(wanted, LargestPixelSize));
+        mesh.Use(atlas);
+        float baseline = area.Min.Y + ((area.Size.Y - Height) * alignment.Y) + Height - (_font.Ascent * _size);
+        foreach (Range line in _lines)
+        {
+            float left = area.Min.X + ((area.Size.X - WidthOf(line)) * alignment.X);
+            AddLine(mesh, line, new Vector2(left, baseline), new Scale(atlas, pixelSize, wanted, pixelsPerUnit));
+            baseline -= _pitch;
         }
     }
 
@@ -110,17 +116,15 @@ internal sealed class TextLayout
         return width;
     }
 
-    private void AddLine(Mesh mesh, Range line, Vector2 pen, float pixelsPerUnit)
+    private void AddLine(Mesh mesh, Range line, Vector2 pen, Scale scale)
     {
-        int wanted = Math.Max((int)MathF.Round(_size * pixelsPerUnit), 1);
-        int pixelSize = Math.Min(wanted, LargestPixelSize);
-        float unitsPerTexel = (float)wanted / pixelSize / pixelsPerUnit;
+        float unitsPerTexel = (float)scale.Wanted / scale.PixelSize / scale.PixelsPerUnit;
         for (int i = line.Start.Value; i < line.End.Value; i++)
         {
             if (RichText.IsDrawn(_letters[i].Character))
             {
-                (Rect bounds, Rect uv) = _font.GlyphOf(_letters[i].Character, pixelSize);
-                Vector2 origin = Vector2.Round(pen * pixelsPerUnit) / pixelsPerUnit;
+                (Rect bounds, Rect uv) = _font.GlyphOf(scale.Atlas, _letters[i].Character, scale.PixelSize);
+                Vector2 origin = Vector2.Round(pen * scale.PixelsPerUnit) / scale.PixelsPerUnit;
                 var quad = new Rect(origin + (bounds.Min * unitsPerTexel), origin + (bounds.Max * unitsPerTexel));
                 mesh.AddQuad(quad, uv, _letters[i].Color);
             }
@@ -128,6 +132,9 @@ internal sealed class TextLayout
             pen.X += _letters[i].Advance;
         }
     }
+
+    /// <summary>Where the glyphs are, the size they were drawn at there, and the size on the screen.</summary>
+    private readonly record struct Scale(GlyphAtlas Atlas, int PixelSize, int Wanted, float PixelsPerUnit);
 
     private readonly record struct Letter(Rune Character, Color Color, float Advance);
 }
