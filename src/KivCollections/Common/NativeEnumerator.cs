@@ -6,9 +6,9 @@ namespace KivCollections;
 
 /// <summary>A core's enumerator that keeps its wrapper alive, and throws once the wrapper has been disposed.</summary>
 /// <remarks>
-/// Over an ordered collection it owns unmanaged memory: use and dispose one copy of it only. It keeps such a wrapper
-/// alive until it is disposed, because what its elements point to lives in the core: a loop that breaks off still
-/// reads them. A wrapper that is finalised with a walk left open, then, has lost that walk for good, and the core's
+/// Over an ordered collection it owns unmanaged memory: use and dispose one copy of it only. Where its elements point
+/// into the core, it keeps the wrapper alive until it is disposed, for a loop that breaks off still reads what they
+/// point to. A wrapper that is finalised with a walk left open, then, has lost that walk for good, and the core's
 /// enumerator must be safe to dispose after the wrapper has disposed the core.
 /// </remarks>
 public struct NativeEnumerator<T, TCoreEnumerator> : IEnumerator<T>
@@ -84,7 +84,9 @@ public struct NativeEnumerator<T, TCoreEnumerator> : IEnumerator<T>
     public void Dispose()
     {
         _core.Dispose();
-        if (!typeof(ICopyingEnumerator).IsAssignableFrom(typeof(TCoreEnumerator)))
+
+        // Only where a loop needs it, since it costs the loop a register.
+        if (typeof(IPointsIntoCore).IsAssignableFrom(typeof(T)))
         {
             GC.KeepAlive(_owner);
         }

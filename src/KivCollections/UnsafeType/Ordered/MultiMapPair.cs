@@ -1,7 +1,8 @@
 namespace KivCollections.UnsafeType;
 
 /// <summary>A key with the list of its values. Pairs are equal, ordered and hashed by their keys alone.</summary>
-public unsafe struct MultiMapPair<T, K> : IEquatable<MultiMapPair<T, K>>, IComparable<MultiMapPair<T, K>>
+public unsafe struct MultiMapPair<T, K>
+    : IEquatable<MultiMapPair<T, K>>, IComparable<MultiMapPair<T, K>>, IPointsIntoCore
     where T : unmanaged, IEquatable<T>, IComparable<T>
     where K : unmanaged, IEquatable<K>
 {
