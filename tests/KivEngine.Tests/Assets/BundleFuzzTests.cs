@@ -70,6 +70,51 @@ public sealed class BundleFuzzTests : EngineTest
         Console.WriteLine($"Opened {seeds.Length} damaged bundles: {refused} refused.");
     }
 
+    [Fact]
+    public void Costly_bundles_are_opened_or_refused_within_their_budgets()
+    {
+        string said = DamagedCopies.WorkThroughInChild(
+            typeof(BundleFuzzTests), nameof(Opens_costly_bundles), CostlyBundles.All.Length);
+        Assert.Contains($"Opened {CostlyBundles.All.Length} costly bundles:", said);
+    }
+
+    /// <summary>The work of <see cref="Costly_bundles_are_opened_or_refused_within_their_budgets"/>.</summary>
+    [Fact(Explicit = true)]
+    public void Opens_costly_bundles()
+    {
+        int[] chosen = [.. DamagedCopies.Seeds(CostlyBundles.All.Length)];
+        int refused = 0;
+        foreach ((string name, bool opens, string[] assets, Func<byte[]> bytes) in
+            chosen.Select(index => CostlyBundles.All[index]))
+        {
+            // Said before the work, so that a crash or a hang shows which bundle it was.
+            Console.Error.WriteLine($"Opening {name}.");
+            Host.Errors.Clear();
+            string path = Files.Write(name, bytes());
+            GC.Collect();
+            Bundle? bundle = Bundle.Open(path);
+            Assert.Equal(opens, bundle is not null);
+            if (bundle is null)
+            {
+                refused++;
+                Assert.Contains(path, Assert.Single(Host.Errors));
+            }
+            else
+            {
+                foreach (string asset in assets)
+                {
+                    (bundle.Load<Asset>(asset) as Template)?.Instantiate().DestroyNow();
+                }
+
+                bundle.Close(destroyAssets: true);
+            }
+
+            File.Delete(path);
+        }
+
+        Console.WriteLine($"Opened {chosen.Length} costly bundles: {refused} refused.");
+    }
+
     // Damage to the file shows in its seals, so most copies have a block damaged within its seal and sealed anew, as
     // one who knows the key could do: the index, an asset, or the length of the index.
     private static byte[] Damaged(int seed, string? key)
