@@ -12,6 +12,10 @@ internal static class Player
         using WindowHost? window = options.IsHeadless ? null : new WindowHost(options.ShippedRoot, options.DataRoot);
         Host host = window ?? new Host(options.ShippedRoot, options.DataRoot);
         (host.Platform, host.ShowsGizmos) = (options.Platform, options.ShowsGizmos);
+        if (!options.Flushes)
+        {
+            host.Disk = new UnflushedDisk();
+        }
 
         Engine.Start(host);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
@@ -52,5 +56,17 @@ internal static class Player
         // A second signal is for a frame that hangs, and takes its usual course.
         signal.Cancel = !Engine.IsQuitRequested;
         Engine.Quit();
+    }
+
+    /// <summary>The file system without its flushes.</summary>
+    private sealed class UnflushedDisk : Disk
+    {
+        public override void Flush(string path)
+        {
+        }
+
+        public override void FlushFolder(string path)
+        {
+        }
     }
 }

@@ -52,11 +52,17 @@ internal static class PlayerCommand
     private static readonly Option<bool> _gizmos =
         new("--gizmos") { Description = "Draw the level designer's guides." };
 
+    private static readonly Option<bool> _noFlush = new("--no-flush")
+    {
+        Description = "Leave out the flushes that put files on the disk, to see what they cost. A power cut may then"
+            + " break the install.",
+    };
+
     public static int Run(string[] args)
     {
         var command = new RootCommand("Runs a Kiv application.")
         {
-            _shipped, _data, _headless, _fps, _platform, _scene, _gizmos,
+            _shipped, _data, _headless, _fps, _platform, _scene, _gizmos, _noFlush,
         };
         command.SetAction(parsed => (int)Player.Run(ReadOptions(parsed)));
 
@@ -102,7 +108,8 @@ internal static class PlayerCommand
             parsed.GetValue(_fps),
             Enum.Parse<PlatformKind>(parsed.GetRequiredValue(_platform), ignoreCase: true),
             parsed.GetRequiredValue(_scene),
-            parsed.GetValue(_gizmos));
+            parsed.GetValue(_gizmos),
+            !parsed.GetValue(_noFlush));
     }
 
     // The scene that it would fail to find first says nothing of the folder that it was looked for in.

@@ -3,6 +3,7 @@ using KivEngine;
 namespace KivPlayer;
 
 /// <param name="FramesPerSecond">The frame cap; 0 for none.</param>
+/// <param name="Flushes">Whether files are flushed to the disk; only a measurement leaves it out.</param>
 internal sealed record PlayerOptions(
     string ShippedRoot,
     string DataRoot,
@@ -10,4 +11,5 @@ internal sealed record PlayerOptions(
     int FramesPerSecond,
     PlatformKind Platform,
     string Scene,
-    bool ShowsGizmos);
+    bool ShowsGizmos,
+    bool Flushes);
