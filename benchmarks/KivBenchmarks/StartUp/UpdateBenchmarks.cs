@@ -11,6 +11,9 @@ internal static class UpdateBenchmarks
     private const int PackageFiles = 100;
     private const int MiB = 1 << 20;
 
+    // Only to show what the flushes cost: a power cut may break an install made so.
+    private static readonly string[] NoFlushes = ["--no-flush"];
+
     public static async Task RunAsync()
     {
         await using Site site = await Site.StartAsync();
@@ -18,18 +21,28 @@ internal static class UpdateBenchmarks
         site.PublishNoise(PackageFiles, 16 * MiB / PackageFiles, offersPackage: true);
         double smallPeak = Median(Repeat(() => Update(site, fps: 0).PeakMiB));
 
-        // In turns, so that both sides meet the same machine.
+        // In turns, so that every side meets the same machine. The ratios are each round's own.
         site.PublishNoise(PackageFiles, 256 * MiB / PackageFiles, offersPackage: true);
-        (Run Player, double Tools)[] large = Repeat(() => (Update(site, fps: 0), UpdateWithTools(site)));
-        double seconds = Median(large.Select(round => round.Player.Seconds));
-        double toolSeconds = Median(large.Select(round => round.Tools));
-        double peak = Median(large.Select(round => round.Player.PeakMiB));
+        Round[] large =
+            Repeat(() => new Round(Update(site, fps: 0), Update(site, fps: 0, flushes: false), Tools(site)));
+        double Of(Func<Round, double> figure) => Median(large.Select(figure));
+        Console.WriteLine(
+            $"256 MiB package: {Of(round => round.Player.Seconds):0.00} s,"
+            + $" {Of(round => round.Unflushed.Seconds):0.00} s without its flushes");
+        Console.WriteLine(
+            $"  curl, md5sum and unzip in turn: {Of(round => round.Tools.InTurn):0.00} s,"
+            + $" unzip alone: {Of(round => round.Tools.Unzip):0.00} s");
+        Console.WriteLine(
+            $"  ratio {Of(round => round.Player.Seconds / round.Tools.InTurn):0.00} (target: at most 0.4),"
+            + $" without flushes {Of(round => round.Unflushed.Seconds / round.Tools.InTurn):0.00}");
+        Console.WriteLine(
+            $"  against unzip {Of(round => round.Player.Seconds / round.Tools.Unzip):0.00} (target: at most 0.75),"
+            + $" without flushes {Of(round => round.Unflushed.Seconds / round.Tools.Unzip):0.00}");
+        double peak = Of(round => round.Player.PeakMiB);
+        Console.WriteLine($"Peak memory: {peak:0} MiB; for a 16 MiB package: {smallPeak:0} MiB");
+        Console.WriteLine($"  difference {peak - smallPeak:0} MiB (target: at most 16)");
         double frames = Median(Repeat(() => (double)Update(site, fps: 60).DownloadFrames));
         double fragments = 256.0 * MiB / PackageUpdater.DOWNLOIAD_STREAM_FRAGMENT_SIZE;
-        Console.WriteLine($"256 MiB package: {seconds:0.00} s; curl, md5sum and unzip: {toolSeconds:0.00} s");
-        Console.WriteLine($"  ratio {seconds / toolSeconds:0.00} (target: at most 1)");
-        Console.WriteLine($"Peak memory: {peak:0} MiB; for a 16 MiB package: {smallPeak:0} MiB");
-        Console.WriteLine($"  difference {peak - smallPeak:0} MiB (target: at most 64)");
         Console.WriteLine($"At 60 frames a second: {fragments / frames:0} fragments a frame (target: above 1)");
 
         (double few, double many) = (MillisecondsPerFile(site, 500), MillisecondsPerFile(site, 5000));
@@ -47,10 +60,10 @@ internal static class UpdateBenchmarks
         return Median(Repeat(() => Update(site, fps: 0).Seconds)) * 1000 / files;
     }
 
-    private static Run Update(Site site, int fps)
+    private static Run Update(Site site, int fps, bool flushes = true)
     {
-        ProcessStartInfo launch =
-            PlayerLaunch.For(site.Build.Shipped, site.FreshFolder(), ["--headless", "--fps", $"{fps}"]);
+        ProcessStartInfo launch = PlayerLaunch.For(
+            site.Build.Shipped, site.FreshFolder(), ["--headless", "--fps", $"{fps}", .. flushes ? [] : NoFlushes]);
         launch.RedirectStandardOutput = launch.RedirectStandardError = true;
         using Process player = Process.Start(launch)!;
         Task<string> errors = player.StandardError.ReadToEndAsync();
@@ -97,18 +110,32 @@ internal static class UpdateBenchmarks
         return peak;
     }
 
-    private static double UpdateWithTools(Site site)
+    /// <summary>The package by the tools, each in a process of its own, so that the unzip is timed alone.</summary>
+    private static ToolTimes Tools(Site site)
     {
         string url = $"{site.Url}/PackageFiles/{site.Release.ShippedResVersion}-{site.Release.ResVersion}.zip";
-        string script = $"curl -sSf --noproxy '*' -o p.zip {url} && md5sum p.zip >/dev/null && unzip -q p.zip";
-        var launch = new ProcessStartInfo("sh", ["-c", script]) { WorkingDirectory = site.FreshFolder() };
-        var clock = Stopwatch.StartNew();
-        using Process tools = Process.Start(launch)!;
-        tools.WaitForExit();
-        return tools.ExitCode == 0
-            ? clock.Elapsed.TotalSeconds
-            : throw new InvalidOperationException("The comparison needs curl, md5sum and unzip.");
+        string folder = site.FreshFolder();
+        double download = RunTool(folder, "curl", "-sSf", "--noproxy", "*", "-o", "p.zip", url);
+        double md5 = RunTool(folder, "md5sum", "p.zip");
+        double unzip = RunTool(folder, "unzip", "-q", "p.zip");
+        return new ToolTimes(download + md5 + unzip, unzip);
     }
+
+    private static double RunTool(string folder, string name, params string[] arguments)
+    {
+        var launch = new ProcessStartInfo(name, arguments) { WorkingDirectory = folder, RedirectStandardOutput = true };
+        var clock = Stopwatch.StartNew();
+        using Process tool = Process.Start(launch)!;
+        tool.StandardOutput.ReadToEnd();
+        tool.WaitForExit();
+        return tool.ExitCode == 0
+            ? clock.Elapsed.TotalSeconds
+            : throw new InvalidOperationException($"{name} failed with {tool.ExitCode}.");
+    }
+
+    private sealed record ToolTimes(double InTurn, double Unzip);
+
+    private sealed record Round(Run Player, Run Unflushed, ToolTimes Tools);
 
     private sealed record Run(double Seconds, double PeakMiB, int DownloadFrames);
 }
