@@ -158,6 +158,29 @@ public sealed class TemplateTests : EngineTest
     }
 
     [Fact]
+    public void References_to_an_object_of_many_components_take_memory_that_grows_with_their_number()
+    {
+        // Each reference once took a copy of the object's every component, to search for the one that it wanted.
+        const int Count = 20_000;
+        string references = string.Join(", ", Enumerable.Repeat("""{"object": "crowd"}""", Count));
+        string components = string.Join(", ", Enumerable.Repeat("""{"type": "Raycaster"}""", Count));
+        AddBuiltIn("crowded.prefab", $$$"""
+            {"components": [{"type": "{{{Settings}}}", "Parts": [{{{references}}}], "Rect": {"object": "crowd"}}],
+             "children": [{"name": "crowd", "components": [{{{components}}}, {"type": "UIRect"}]}]}
+            """);
+        Template template = BuiltInResources.Load<Template>("crowded")!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SceneObject made = template.Instantiate();
+        long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(Host.Errors);
+        Assert.Equal(Count, made.Get<Authorable>()!.Parts.Length);
+        // It takes some 40 MiB, and took 3 GiB.
+        Assert.True(taken < 200L << 20, $"Building it took {taken >> 20} MiB.");
+    }
+
+    [Fact]
     public void No_name_leads_out_of_the_built_in_resources()
     {
         AddBuiltIn("Config/inside.txt", "yes");
