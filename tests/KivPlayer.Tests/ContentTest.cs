@@ -38,8 +38,24 @@ public abstract class ContentTest : UITest
         GC.SuppressFinalize(this);
     }
 
-    protected static SceneObject Open(string template) =>
-        ResourceManager.Instance.Load<Template>($"Assets/Contents/Prefab/{template}.prefab")!.Instantiate();
+    protected static SceneObject Open(string template)
+    {
+        string path = $"Assets/Contents/Prefab/{template}.prefab";
+        return Expect(ResourceManager.Instance.Load<Template>(path), $"the template {path}").Instantiate();
+    }
+
+    /// <summary>What the test expects of the content; where that is not there, a failure that says so.</summary>
+    protected static T Expect<T>(T? found, string what)
+        where T : class
+    {
+        if (found is null)
+        {
+            Assert.Fail($"This test relies on {what}, and the content has none. If the sample has changed, see "
+                + "\"Tests that rely on the sample\" in docs/your-game.md.");
+        }
+
+        return found;
+    }
 
     /// <summary>Raises an update event as the updaters do, through the one record.</summary>
     protected static void Raise(UpdateStatus status, ulong now = 0, ulong total = 0, string? msg = null, int code = 0)
@@ -52,7 +68,8 @@ public abstract class ContentTest : UITest
     protected static Vector2 CenterOf(SceneObject? target, Vector2 offset = default) =>
         offset + ((target!.Transform.Position.AsVector2() - (Screen.Size / 2)) / Screen.UIScale);
 
-    protected static string TextOf(SceneObject root, string path) => root.Find(path)!.Get<Label>()!.Text;
+    protected static string TextOf(SceneObject root, string path) =>
+        Expect(Expect(root.Find(path), $"the object {root.Name}/{path}").Get<Label>(), $"a label on {path}").Text;
 
     protected Picture Draw()
     {

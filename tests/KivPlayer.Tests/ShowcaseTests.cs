@@ -77,18 +77,20 @@ public sealed class ShowcaseTests : ContentTest
         RunFrames(40, 0.1);
 
         Assert.True(popup.IsDestroyed);
-        _screen = Scene.Find("HeroDetailWindow")!;
+        _screen = Expect(Scene.Find("HeroDetailWindow"), "the screen HeroDetailWindow that the game's entry opens");
     }
 
     private void Press(string button)
     {
-        Click(CenterOf(_screen.Find(button)));
+        Click(CenterOf(Expect(_screen.Find(button), $"the button {_screen.Name}/{button}")));
         RunFrames(40, 0.1);
     }
 
     private Vector2 LinkInStory()
     {
-        Label story = _screen.Find($"{Panel}/Scroll/Story")!.Get<Label>()!;
+        const string Story = $"{Panel}/Scroll/Story";
+        SceneObject owner = Expect(_screen.Find(Story), $"the object {_screen.Name}/{Story}");
+        Label story = Expect(owner.Get<Label>(), $"a label on {owner.Name}");
         int vertex = Array.FindIndex(story.Vertices.ToArray(), vertex => vertex.Color != (ByteColor)story.Color);
         return CenterOf(story.Owner, BoundsOf(story, vertex / 4).Center);
     }
