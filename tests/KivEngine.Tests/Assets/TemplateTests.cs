@@ -181,6 +181,19 @@ public sealed class TemplateTests : EngineTest
     }
 
     [Fact]
+    public void A_scene_past_its_budget_is_refused_by_name_and_the_old_one_stays()
+    {
+        AddBuiltIn("vast.scene", $$"""{"children": [{{string.Join(", ", Enumerable.Repeat("{}", Template.MostParts))}}]}""");
+        var old = new SceneObject("old");
+
+        Assert.False(Scene.Load("vast"));
+
+        Assert.False(old.IsDestroyed);
+        Assert.Equal([old], Scene.Roots);
+        Assert.Contains("vast.scene", Assert.Single(Host.Errors));
+    }
+
+    [Fact]
     public void No_name_leads_out_of_the_built_in_resources()
     {
         AddBuiltIn("Config/inside.txt", "yes");
