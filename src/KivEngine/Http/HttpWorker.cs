@@ -135,7 +135,7 @@ internal sealed class HttpWorker
     private async Task<byte[]> CollectAsync(Stream body)
     {
         // One byte past the bound shows a body to be too long, and the buffer never holds more.
-        int bound = (int)Math.Min(_transfer.MaxBodyLength, Array.MaxLength - 1);
+        int bound = (int)Math.Clamp(_transfer.MaxBodyLength, 0, Array.MaxLength - 1);
         if (_reply!.BodyLength > bound)
         {
             throw Refuse(bound);

@@ -160,18 +160,19 @@ public sealed class HttpTransferTests : EngineTest
     [InlineData("as long as the bound", false)]
     [InlineData("announced longer", true)]
     [InlineData("endless", true)]
+    [InlineData("empty with no room", false)]
     public void A_body_in_memory_that_passes_its_bound_is_refused_and_read_no_further(string answer, bool isRefused)
     {
-        const int Bound = 1 << 20;
+        int bound = answer == "empty with no room" ? 0 : 1 << 20;
         using var server = new ScriptedHttpServer(exchange =>
         {
             switch (answer)
             {
-                case "as long as the bound":
-                    exchange.Send(200, new byte[Bound]);
+                case "as long as the bound" or "empty with no room":
+                    exchange.Send(200, new byte[bound]);
                     break;
                 case "announced longer":
-                    exchange.SendHead(200, Bound + 1);
+                    exchange.SendHead(200, bound + 1);
                     exchange.Stall();
                     break;
                 default:
@@ -179,20 +180,20 @@ public sealed class HttpTransferTests : EngineTest
                     break;
             }
         });
-        var transfer = new HttpTransfer(server.Url) { MaxBodyLength = Bound };
+        var transfer = new HttpTransfer(server.Url) { MaxBodyLength = bound == 0 ? -1 : bound };
         transfer.Completed += (_, reply) => _completions.Add(reply);
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
 
         transfer.Send();
         HttpReply? reply = Complete();
 
-        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - allocated, 0, 8 * Bound);
-        Assert.InRange(server.Requests.Single().BytesSent, 0, 32 * Bound);
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - allocated, 0, 8 << 20);
+        Assert.InRange(server.Requests.Single().BytesSent, 0, 32 << 20);
         Assert.Equal(
-            isRefused ? (HttpTransferState.Error, null) : (HttpTransferState.Finished, Bound),
+            isRefused ? (HttpTransferState.Error, null) : (HttpTransferState.Finished, bound),
             (transfer.State, reply?.Body.Length));
         Assert.Equal(
-            isRefused ? [$"The body of {server.Url} is longer than the {Bound} bytes that it may have."] : [],
+            isRefused ? [$"The body of {server.Url} is longer than the {bound} bytes that it may have."] : [],
             Host.Errors);
     }
 
