@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Reflection;
-
 namespace KivEngine.Tests;
 
 /// <summary>
@@ -17,22 +13,11 @@ public static class DamagedCopies
     /// </remarks>
     public const long MostMemory = 2L << 30;
 
-    private const string SeedsVariable = "KIV_DAMAGE_SEEDS";
-
-    // Only ever reached by a test that is failing anyway.
-    private static readonly TimeSpan _patience = TimeSpan.FromMinutes(3);
-    private static readonly TimeSpan _look = TimeSpan.FromMilliseconds(50);
-
     /// <summary>
     /// The seeds of the copies to work through: those that the parent process gives, else all of them. Setting the
     /// variable to "first count" runs a few by hand.
     /// </summary>
-    public static IEnumerable<int> Seeds(int count)
-    {
-        string[] range = (Environment.GetEnvironmentVariable(SeedsVariable) ?? $"0 {count}").Split(' ');
-        int first = int.Parse(range[0], CultureInfo.InvariantCulture);
-        return Enumerable.Range(first, int.Parse(range[1], CultureInfo.InvariantCulture));
-    }
+    public static IEnumerable<int> Seeds(int count) => ChildRun.Seeds(count);
 
     /// <summary>A copy cut short, as a broken download leaves a file, or else with a few bytes changed.</summary>
     public static byte[] CutOrFlipped(byte[] bytes, Random random) =>
@@ -57,62 +42,8 @@ public static class DamagedCopies
     /// </remarks>
     public static string WorkThroughInChild(Type test, string method, int count)
     {
-        string program = Environment.ProcessPath!;
-        var launch = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            Environment = { [SeedsVariable] = $"0 {count}" },
-        };
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
-        {
-            launch.ArgumentList.Add("exec");
-            launch.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
-        }
-
-        string[] run = ["-method", $"{test.FullName}.{method}", "-explicit", "only", "-noLogo"];
-        Array.ForEach(run, launch.ArgumentList.Add);
-        using Process child = Process.Start(launch)!;
-        (Task<string> output, Task<string> errors) =
-            (child.StandardOutput.ReadToEndAsync(), child.StandardError.ReadToEndAsync());
-        (bool finished, long peak) = Watch(child);
-        if (!finished)
-        {
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
-        }
-
-        string said = $"{output.Result}\n{errors.Result}";
-        string end = !finished && peak > MostMemory ? $"took {peak >> 20} MiB"
-            : finished ? $"ended with {child.ExitCode}" : "never finished";
-        Assert.True(finished && child.ExitCode == 0, $"It {end}.\n{said[^Math.Min(said.Length, 4000)..]}");
-        return output.Result;
-    }
-
-    // Whether the process ended before its patience or its memory ran out, and the most memory that it was seen to
-    // hold. The system keeps the most that the process ever held, so a look now and then misses nothing but the end.
-    private static (bool Finished, long Peak) Watch(Process child)
-    {
-        long peak = 0;
-        var clock = Stopwatch.StartNew();
-        while (!child.WaitForExit(_look))
-        {
-            try
-            {
-                child.Refresh();
-                peak = Math.Max(peak, child.PeakWorkingSet64);
-            }
-            catch (InvalidOperationException)
-            {
-                // It has just ended.
-            }
-
-            if (peak > MostMemory || clock.Elapsed > _patience)
-            {
-                return (false, peak);
-            }
-        }
-
-        return (true, peak);
+        (bool succeeded, string output, string failure) = ChildRun.Run(test, method, count, MostMemory);
+        Assert.True(succeeded, failure);
+        return output;
     }
 }
