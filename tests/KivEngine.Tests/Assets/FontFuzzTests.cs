@@ -41,6 +41,43 @@ public sealed class FontFuzzTests : UITest
         Console.WriteLine($"Drew {seeds.Length} damaged copies: {refused} refused, {withDamagedGlyphs} with damaged glyphs.");
     }
 
+    [Fact]
+    public void Costly_copies_of_the_font_are_drawn_within_their_budgets()
+    {
+        string said = DamagedCopies.WorkThroughInChild(
+            typeof(FontFuzzTests), nameof(Draws_costly_copies_of_the_font), CostlyFonts.All.Length);
+        Assert.Contains($"Drew {CostlyFonts.All.Length} costly copies.", said);
+    }
+
+    /// <summary>The work of <see cref="Costly_copies_of_the_font_are_drawn_within_their_budgets"/>.</summary>
+    [Fact(Explicit = true)]
+    public void Draws_costly_copies_of_the_font()
+    {
+        int[] chosen = [.. DamagedCopies.Seeds(CostlyFonts.All.Length)];
+        foreach ((string name, string text, Action<FontSurgery> change) in chosen.Select(index => CostlyFonts.All[index]))
+        {
+            // Said before the drawing, so that a crash or a hang shows which copy it was.
+            Console.Error.WriteLine($"Drawing {name}.");
+            var font = new FontSurgery(FontBytes);
+            change(font);
+            AddBuiltIn(name, font.Bytes);
+            RestartEngine();
+            GC.Collect();
+            var canvas = new SceneObject("Canvas");
+            canvas.Add<Canvas>();
+            Label label = Place<Label>("label", 1000, 200, parent: canvas);
+            (label.Text, label.Font, label.FontSize) = (text, BuiltInResources.Load<Font>(Path.GetFileNameWithoutExtension(name)), 20);
+            RunFrame();
+            label.FontSize = 200;
+            RunFrame();
+            Assert.NotNull(label.Font);
+            canvas.DestroyNow();
+            File.Delete(Files[$"shipped/{BuiltInResources.Folder}/{name}"]);
+        }
+
+        Console.WriteLine($"Drew {chosen.Length} costly copies.");
+    }
+
     // Most of the file is outlines of glyphs that are not drawn, so the flips go mostly where drawing reads.
     private static byte[] Damaged(int seed)
     {
