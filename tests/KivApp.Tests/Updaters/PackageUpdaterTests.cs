@@ -95,6 +95,22 @@ public sealed class PackageUpdaterTests : UpdateTest
         Assert.All(Progress(UPDATING), report => Assert.True(report.Now <= report.Total));
     }
 
+    [Fact]
+    public void A_server_that_ignores_the_range_and_gives_no_length_still_brings_the_package()
+    {
+        // Its body ends where it hangs up: nothing shows that it is no package, so it is taken as the whole.
+        Files.Write(TempFile, Package[..1000]);
+        Content.Scripts[PackagePath] = exchange =>
+        {
+            exchange.SendBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8);
+            exchange.SendBytes(Package);
+        };
+        StartAndRun();
+
+        AssertInstalled();
+        Assert.Equal([1000L], Ranges.Select(start => start ?? -1));
+    }
+
     [Theory]
     [InlineData("whole file")]
     [InlineData("range refused")]

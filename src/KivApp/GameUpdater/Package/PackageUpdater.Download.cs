@@ -98,9 +98,11 @@ public partial class PackageUpdater
             return false;
         }
 
-        // A page in place of the package, say, must not cost the part that is on the disk.
+        // A page in place of the package, say, must not cost the part that is on the disk. A whole body whose server
+        // gives no length may be the package, and is taken as one: refused, it would be asked for again for ever.
         long needed = FileSize - (reply.IsPartial ? m_nAlreadyDownloadSize : 0);
-        if ((reply.IsPartial || m_nAlreadyDownloadSize > 0) && reply.BodyLength != needed)
+        bool isLengthKnown = reply.IsPartial || reply.BodyLength > 0;
+        if ((reply.IsPartial || m_nAlreadyDownloadSize > 0) && isLengthKnown && reply.BodyLength != needed)
         {
             OnRequestFailed($"a body of {reply.BodyLength} bytes, where the package needs {needed}");
             return false;
