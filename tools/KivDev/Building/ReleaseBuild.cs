@@ -35,10 +35,13 @@ public static class ReleaseBuild
         {
             List<string> faults = check.Content();
             Refuse(faults);
-            if (!options.TakesOtherKey && root.CurrentVersion is { } current)
+            if (!options.TakesOtherKey && root.CurrentVersion is { } current
+                && !IsSignedWith(check.CodeOf(root, current), key))
             {
-                faults.AddRange(KeyFaults(check.CodeOf(root, current), key, keyPath, root, current));
-                Refuse(faults);
+                Refuse([$"{root.Name} holds version {current}, whose code another key than {keyPath} signed: "
+                    + "installed applications would refuse this build's code, and download the whole package at every "
+                    + "start. Pass --key with the key that signed it, or --allow-other-key if no installed application "
+                    + "is to be kept."]);
             }
 
             prepared = ContentBuilder.Prepare(source, key, check.CodeOf(root, source.Release.ResVersion));
@@ -58,7 +61,7 @@ public static class ReleaseBuild
         {
             SigningKey.Save(key, keyPath);
             told.Add($"NEW SIGNING KEY at {keyPath}: applications shipped from this build accept code signed with it "
-                + "alone. Keep it secret, and keep it; pass it with --key to every later build.");
+                + "alone. Keep it secret, and keep it: every later build must sign with it.");
         }
 
         if (Path.GetFullPath(keyPath) == Path.Combine(output.Keys, "private.pem"))
@@ -72,19 +75,13 @@ public static class ReleaseBuild
         return told;
     }
 
-    private static IEnumerable<string> KeyFaults(
-        Dictionary<string, byte[]> code, ECDsa key, string keyPath, ContentRoot root, string version)
+    private static bool IsSignedWith(Dictionary<string, byte[]> code, ECDsa key)
     {
         string publicKey = SigningKey.PublicOf(key);
         return code.Keys
             .Where(path => !path.EndsWith(ModuleSignature.Suffix, StringComparison.Ordinal))
-            .Where(module => !ModuleSignature.Verify(
-                code[module], code.GetValueOrDefault(module + ModuleSignature.Suffix), publicKey))
-            .Take(1)
-            .Select(module => $"{root.Name} holds version {version}, whose code another key than {keyPath} signed: "
-                + "installed applications would refuse this build's code, and download the whole package at every "
-                + "start. Pass --key with the key that signed it, or --allow-other-key if no installed application "
-                + "is to be kept.");
+            .All(module => ModuleSignature.Verify(
+                code[module], code.GetValueOrDefault(module + ModuleSignature.Suffix), publicKey));
     }
 
     private static void Refuse(List<string> faults)
