@@ -30,7 +30,8 @@ public static class ChildRun
     /// Runs an explicit test of the program that holds it on that many cases. It has succeeded when the process ended
     /// well, in time and within that much memory; else the failure says why, with the end of what it wrote.
     /// </summary>
-    public static (bool Succeeded, string Output, string Failure) Run(Type test, string method, int count, long mostMemory)
+    public static (bool Succeeded, string Output, string Failure) Run(
+        Type test, string method, int count, long mostMemory)
     {
         string program = Environment.ProcessPath!;
         var launch = new ProcessStartInfo(program)
