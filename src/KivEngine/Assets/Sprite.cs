@@ -23,15 +23,13 @@ public sealed class Sprite(Texture texture) : Asset
     /// <remarks>So that no small file costs more than a picture of its size costs.</remarks>
     public const long MostPixelScans = (long)LongestSide * LongestSide * 16;
 
-    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-
     public Texture Texture { get; } = texture;
 
     internal static Sprite Decode(byte[] bytes)
     {
         // The decoder takes other formats as well, by their bytes and whatever the file's name; these two are the
         // ones whose limits are checked here.
-        if (!bytes.AsSpan().StartsWith(PngSignature) && !JpegSegments.IsJpeg(bytes))
+        if (!PngData.IsPng(bytes) && !JpegSegments.IsJpeg(bytes))
         {
             throw new InvalidDataException("It is neither a PNG nor a JPEG file.");
         }
@@ -44,6 +42,7 @@ public sealed class Sprite(Texture texture) : Asset
                 $"It claims {info.Width} by {info.Height} pixels, and a side may have at most {LongestSide}.");
         }
 
+        PngData.Check(bytes);
         ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         return new Sprite(new Texture(image.Width, image.Height, image.Data));
     }

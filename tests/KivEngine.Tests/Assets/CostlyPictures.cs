@@ -26,7 +26,9 @@ public static class CostlyPictures
         ("negative-width.png", false, () => PngFiles.File(int.MinValue, 1, 0, 8, Data(new byte[2]))),
 
         // Data that goes on far past what the picture needs, and data split into the most chunks.
-        ("endless-data.png", true, () => PngFiles.File(1, 1, 0, 8, Data(new byte[2], zeros: 256 << 20))),
+        ("endless-data.png", false, () => PngFiles.File(1, 1, 0, 8, Data(new byte[2], zeros: 1536 << 20))),
+        ("twice-the-data.png", true, () =>
+            PngFiles.File(64, 64, 0, 8, Data(new byte[65 * 64], zeros: (65 * 64) + 4096))),
         ("data-in-bytes.png", true, () => PngFiles.File(64, 64, 0, 8,
             [.. PngFiles.Compressed(new byte[65 * 64]).Select(one => PngFiles.Chunk("IDAT", [one]))])),
         ("chunk-past-the-end.png", false, () =>
