@@ -43,7 +43,19 @@ public sealed class Sprite(Texture texture) : Asset
         }
 
         PngData.Check(bytes);
-        ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (InvalidOperationException failure)
+        {
+            // The decoder's reason is sometimes no text at all, such as a run of NUL characters.
+            string reason = new([.. failure.Message.Where(character => !char.IsControl(character))]);
+            throw new InvalidDataException(
+                reason.Any(char.IsLetter) ? reason : "Its data ends, or goes wrong, before the picture does.");
+        }
+
         return new Sprite(new Texture(image.Width, image.Height, image.Data));
     }
 }

@@ -124,6 +124,20 @@ public sealed class PictureTests : EngineTest
     }
 
     [Fact]
+    public void A_png_that_ends_after_its_header_is_refused_with_a_reason_that_can_be_read()
+    {
+        // The decoder's own reason for this one is made of nothing but NUL characters.
+        byte[] file = PngFiles.File(1, 1, 6, 8);
+        AddBuiltIn("headless.png", file[..(PngFiles.Signature.Length + 25)]);
+
+        Assert.Null(BuiltInResources.Load<Sprite>("headless"));
+        string error = Assert.Single(Host.Errors);
+        Assert.Contains("headless.png", error);
+        Assert.DoesNotContain(error, char.IsControl);
+        Assert.Matches(@"damaged: \w", error);
+    }
+
+    [Fact]
     public void A_file_named_jpeg_is_a_picture()
     {
         AddBuiltIn("named.jpeg", Samples.Read("Pictures", "rounded.jpg"));
