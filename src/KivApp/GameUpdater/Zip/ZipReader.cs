@@ -11,6 +11,14 @@ namespace KivApp;
 /// </summary>
 internal sealed class ZipReader : IDisposable
 {
+    /// <summary>The most entries that an archive may list.</summary>
+    /// <remarks>
+    /// Content holds a file for each bundle and table, some thousands where there are many. Each entry costs both
+    /// readers' directories and the unzip a report and a log line, whether it is a file or not: an archive of a
+    /// million entries at one header, 54 MB, took a test of the update to 755 MiB.
+    /// </remarks>
+    public const int MostEntries = 100_000;
+
     private const int BufferSize = 256 << 10;
 
     private readonly Stream _archive;
@@ -27,6 +35,11 @@ internal sealed class ZipReader : IDisposable
             // The library would take an empty file for a new archive.
             _directory = _archive.Length > 0 ? new ZipFile(_archive) : throw new ZipException("The file is empty.");
             _directory.Password = password;
+            if (_directory.Count > MostEntries)
+            {
+                _directory.Close();
+                throw new ZipException($"The archive lists {_directory.Count} entries, more than {MostEntries}.");
+            }
         }
         catch
         {
