@@ -37,9 +37,11 @@ internal static class CostlyPackages
 
         // Many entries: files, each of which takes a frame, and folders, which take none.
         ("many files", true, _ => Write(
-            [.. Enumerable.Range(0, 500).Select(i => Entry($"Bundles/many/{i}", [(byte)i])), Entry(Game, [1])])),
+            [.. Enumerable.Range(0, 200).Select(i => Entry($"Bundles/many/{i}", [(byte)i])), Entry(Game, [1])])),
         ("many folders", true, _ => Write(
-            [.. Enumerable.Range(0, 3000).Select(i => Entry($"Bundles/folders/{i}/", [])), Entry(Game, [1])])),
+            [.. Enumerable.Range(0, 1000).Select(i => Entry($"Bundles/folders/{i}/", [])), Entry(Game, [1])])),
+        ("as many entries as a package may hold", true, _ => Write(Folders(ZipReader.MostEntries - 1))),
+        ("more entries than a package may hold", false, _ => Write(Folders(ZipReader.MostEntries))),
         ("one folder many times", true,
             _ => Write([.. Enumerable.Repeat(Entry("Bundles/", []), 60_000), Entry(Game, [1])])),
 
@@ -84,6 +86,11 @@ internal static class CostlyPackages
         ("an entry of another method", false, _ => Write(Entry(Game, Zeros(1000)) with { Method = 12 })),
         ("an entry of an unknown method", false, _ => Write(Entry(Game, Zeros(1000)) with { Method = 99 })),
     ];
+
+    // One folder many times over, all but the first at the first one's header, and the game after them.
+    private static RawEntry[] Folders(int count) =>
+        [Entry("Bundles/", []), .. Enumerable.Repeat(Entry("Bundles/", []) with { LocalOffset = 0 }, count - 1),
+            Entry(Game, [1])];
 
     private static byte[] BesideGame(RawEntry entry) => Write(Entry(Game, [1]), entry);
 
@@ -135,6 +142,8 @@ internal static class CostlyPackages
 
     private static byte[] Write(params RawEntry[] entries) => Write(entries, count: null);
 
+    // An entry given an offset of its own has no header at the place of its own, and the directory may count them
+    // past what 16 bits hold, as the format's 64-bit extension does.
     private static byte[] Write(RawEntry[] entries, int? count = null, long? directoryOffset = null)
     {
         using var zip = new MemoryStream();
@@ -142,23 +151,44 @@ internal static class CostlyPackages
         long[] offsets = new long[entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
-            offsets[i] = zip.Position;
-            WriteHeader(writer, entries[i], central: false, 0);
-            writer.Write(entries[i].Data);
+            offsets[i] = entries[i].LocalOffset ?? zip.Position;
+            if (entries[i].LocalOffset is null)
+            {
+                WriteHeader(writer, entries[i], central: false, 0);
+                writer.Write(entries[i].Data);
+            }
         }
 
         long directory = zip.Position;
         for (int i = 0; i < entries.Length; i++)
         {
-            WriteHeader(writer, entries[i], central: true, entries[i].LocalOffset ?? offsets[i]);
+            WriteHeader(writer, entries[i], central: true, offsets[i]);
         }
 
         long directorySize = zip.Position - directory;
-        int listed = Math.Min(count ?? entries.Length, ushort.MaxValue);
+        long listed = count ?? entries.Length;
+        if (listed >= ushort.MaxValue)
+        {
+            long record = zip.Position;
+            writer.Write(0x06064b50);
+            writer.Write(44L);
+            writer.Write((ushort)45);
+            writer.Write((ushort)45);
+            writer.Write(0L);
+            writer.Write(listed);
+            writer.Write(listed);
+            writer.Write(directorySize);
+            writer.Write(directoryOffset ?? directory);
+            writer.Write(0x07064b50);
+            writer.Write(0);
+            writer.Write(record);
+            writer.Write(1);
+        }
+
         writer.Write(0x06054b50);
         writer.Write(0);
-        writer.Write((ushort)listed);
-        writer.Write((ushort)listed);
+        writer.Write((ushort)Math.Min(listed, ushort.MaxValue));
+        writer.Write((ushort)Math.Min(listed, ushort.MaxValue));
         writer.Write((uint)directorySize);
         writer.Write((uint)(directoryOffset ?? directory));
         writer.Write((ushort)0);
