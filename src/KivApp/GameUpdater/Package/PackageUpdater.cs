@@ -32,15 +32,21 @@ public partial class PackageUpdater : IUnzipCallback
         m_Failover = new Failover(new ServerAddressGroup(serverAddresses));
         m_CurPackageFileEntity = packageFileEntity;
         m_OnFinishCallback = onFinishCallback;
-        if (SafePath.TryResolve(ResourceManager.DownloadPath, packageFileEntity.FileName, out string? path))
-        {
-            m_PackagePath = path;
-            Prepare();
-        }
-        else
+        if (!SafePath.TryResolve(ResourceManager.DownloadPath, packageFileEntity.FileName, out string? path))
         {
             KivLogger.LogError($"The package name \"{FileName}\" does not name a file in the download folder.");
             Fail(GameLogEventId.GAME_CLIENT_UPDATE_ERR_DOWN);
+        }
+        else if (DownloadFolder.IsRecordPlace(path))
+        {
+            // The package would stand in a record's place until it is unpacked, or put a folder there.
+            KivLogger.LogError($"The package name \"{FileName}\" would take the place of a record.");
+            Fail(GameLogEventId.GAME_CLIENT_UPDATE_ERR_DOWN);
+        }
+        else
+        {
+            m_PackagePath = path;
+            Prepare();
         }
     }
 
