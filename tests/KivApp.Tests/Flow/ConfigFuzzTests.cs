@@ -44,6 +44,11 @@ public sealed class ConfigFuzzTests : UpdateTest
             Content.PutRecord($"{Configs}/AppSetting.json", new AppSetting { AppVersion = "2.0" });
             Content.PutRecord($"{Configs}/ResSetting.json", new ResSetting { ResVersion = "1.0.1" });
             Content.Put($"{Configs}/UpdaterManifest.json", "");
+            Content.Put($"{Configs}/PackageUpdaterManifest.json", "");
+            Content.Put(PackagePath, CostlyConfigs.Package);
+            Content.Put(PackagePath.Replace("update.zip", "ResSetting.json"), CostlyConfigs.Package);
+            Content.Put(PackagePath.Replace("update.zip", "UpdaterManifest.json"), CostlyConfigs.Package);
+            Content.Put(PackagePath.Replace("update.zip", "resSetting.json/update.zip"), CostlyConfigs.Package);
             Content.Put($"{Configs}/{file}", text());
             GC.Collect();
             StartAndRun();

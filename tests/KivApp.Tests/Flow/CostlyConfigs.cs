@@ -20,7 +20,11 @@ internal static class CostlyConfigs
     private const string App = "AppSetting.json";
     private const string Res = "ResSetting.json";
     private const string Files = "UpdaterManifest.json";
+    private const string Packages = "PackageUpdaterManifest.json";
     private const int Deep = 1_000_000;
+    /// <summary>The package that the package cases may fetch, where the test's server keeps "update.zip".</summary>
+    public static readonly byte[] Package = Archive.Of(("Bundles/game", "game"));
+
     private static readonly string _md5 = Convert.ToHexString(MD5.HashData(BundleBytes));
 
     /// <summary>
@@ -87,6 +91,19 @@ internal static class CostlyConfigs
         ("threads below zero", Files, UPDATE_FINISH, () => Manifest(Entry("a"), threads: int.MinValue)),
         ("counts that lie", Files, UPDATE_FINISH,
             () => $$"""{"TotalFileCount": -1, "TotalFileSize": {{long.MinValue}}, "Files": [{{Entry("a")}}]}"""),
+
+        // The manifest of the packages. One that holds no record leaves the update to the files.
+        ("a package manifest nested deep", Packages, NO_UPDATE, () => $$"""{"Files": {{Nested(Deep)}}}"""),
+        ("a package", Packages, UPDATE_FINISH, () => PackageOf()),
+        ("a package among many", Packages, UPDATE_FINISH,
+            () => $$"""{"Files": [{{Many(20_000, _ => PackageEntry(from: "0.9"))}}, {{PackageEntry()}}]}"""),
+        ("a package of a size below zero", Packages, ERROR_OCCUR, () => PackageOf(size: -1)),
+        ("a package of a size too small", Packages, ERROR_OCCUR, () => PackageOf(size: 10)),
+        ("a package of long.MaxValue bytes", Packages, ERROR_OCCUR, () => PackageOf(size: long.MaxValue)),
+        ("a package of counts that lie", Packages, UPDATE_FINISH, () => PackageOf(count: int.MinValue)),
+        ("a package at the version record", Packages, ERROR_OCCUR, () => PackageOf("ResSetting.json")),
+        ("a package below the version record", Packages, ERROR_OCCUR, () => PackageOf("resSetting.json/update.zip")),
+        ("a package at the manifest", Packages, ERROR_OCCUR, () => PackageOf("UpdaterManifest.json")),
     ];
 
     private static string Repeat(int times, string part, string between = "") =>
@@ -105,6 +122,15 @@ internal static class CostlyConfigs
         $$"""{"FileName": "{{name}}", "FileHash": "hash-a", "MD5": "{{_md5}}", {{size ?? Size(BundleBytes.Length)}}}""";
 
     private static string Size(long size) => $"\"FileSize\": {size}";
+
+    private static string PackageOf(string name = "update.zip", long? size = null, int count = 1) =>
+        $$"""{"Files": [{{PackageEntry(name: name, size: size, count: count)}}]}""";
+
+    private static string PackageEntry(
+        string from = "1.0.0", string name = "update.zip", long? size = null, int count = 1) =>
+        $$"""{"FromVersion": "{{from}}", "ToVersion": "1.0.1", "FileName": "{{name}}", """
+        + $$""" "FileSize": {{size ?? Package.Length}}, "MD5": "{{Convert.ToHexString(MD5.HashData(Package))}}", """
+        + $$""" "FileCount": {{count}}}""";
 
     private static string Config(string name) => $$"""{"FileType": 1, "FileName": "{{name}}", "FileHash": "c"}""";
 }
