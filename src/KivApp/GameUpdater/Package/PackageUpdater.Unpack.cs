@@ -21,8 +21,10 @@ public partial class PackageUpdater
             return false;
         }
 
+        // An entry may be a folder by its attributes alone, whatever its name, and a folder replaces no record.
+        string? replaceable = entry.IsDirectory ? null : UpdateManager.UPDATER_MANIFEST_FILE_NAME;
         bool isRecordPlace = SafePath.TryResolve(ResourceManager.DownloadPath, entry.Name, out string? path)
-            && DownloadFolder.IsRecordPlace(path, mayReplace: UpdateManager.UPDATER_MANIFEST_FILE_NAME);
+            && DownloadFolder.IsRecordPlace(path, mayReplace: replaceable);
         if (isRecordPlace)
         {
             KivLogger.Log($"Leaving out the package's {entry.Name}: it would take the place of a record.");
