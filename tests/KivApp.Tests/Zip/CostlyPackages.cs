@@ -66,6 +66,10 @@ internal static class CostlyPackages
         ("a folder at the version record", true, _ => BesideGame(Entry("ressetting.json/", []))),
         ("the version record by a detour", true, _ => BesideGame(Entry("Bundles/../ResSetting.json/x", [2]))),
         ("the version record as itself", true, _ => BesideGame(Entry("ResSetting.json/.", []))),
+        ("a folder by its attributes at the manifest", true,
+            _ => BesideGame(Entry("UpdaterManifest.json", []) with { IsFolderByAttributes = true })),
+        ("a folder by its attributes at the version record", true,
+            _ => BesideGame(Entry("ResSetting.json", []) with { IsFolderByAttributes = true })),
         ("a file below the manifest", true, _ => BesideGame(Entry("updatermanifest.json/x", [2]))),
 
         // Names given twice: the last one stands.
@@ -215,7 +219,7 @@ internal static class CostlyPackages
         writer.Write(central ? 0x02014b50 : 0x04034b50);
         if (central)
         {
-            writer.Write((ushort)0x031E);
+            writer.Write((ushort)(entry.IsFolderByAttributes ? 0x0014 : 0x031E));
         }
 
         writer.Write((ushort)(isLarge ? 45 : 20));
@@ -232,7 +236,7 @@ internal static class CostlyPackages
             writer.Write((ushort)0);
             writer.Write((ushort)0);
             writer.Write((ushort)0);
-            writer.Write(entry.Name.EndsWith('/') ? 0x10 : 0);
+            writer.Write(entry.Name.EndsWith('/') || entry.IsFolderByAttributes ? 0x10 : 0);
             writer.Write((uint)offset);
         }
 
@@ -246,6 +250,9 @@ internal static class CostlyPackages
         public ushort Method { get; init; } = 8;
 
         public ushort Flags { get; init; } = 0x0800;
+
+        /// <summary>Whether the entry is a folder by its attributes, as a system that keeps them says.</summary>
+        public bool IsFolderByAttributes { get; init; }
 
         public long? CompressedSize { get; init; }
 

@@ -47,6 +47,7 @@ public sealed class PackageFuzzTests : UpdateTest
                 AssertUpdated();
                 Assert.True(File.Exists(Files[$"{Downloads}/Bundles/game"]), name);
                 Assert.False(File.Exists(Files[$"{Downloads}/update.zip"]), name);
+                Assert.False(Directory.Exists(Files[$"{Downloads}/UpdaterManifest.json"]), name);
                 StartAndRun();
                 Assert.Equal([GET_CUR_VERSION, NO_UPDATE], Statuses);
             }
