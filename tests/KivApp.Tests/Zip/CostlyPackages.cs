@@ -80,6 +80,8 @@ internal static class CostlyPackages
         ("a count too high", false, _ => Write([Entry(Game, [1]), Entry("b", [2])], count: 3)),
         ("a count too low", false, _ => Write([Entry(Game, [1]), Entry("b", [2])], count: 1)),
         ("a count of the most", false, _ => Write([Entry(Game, [1]), Entry("b", [2])], count: ushort.MaxValue)),
+        ("a count past 32 bits", false, _ => Write([Entry(Game, [1])], count: int.MaxValue)),
+        ("a count of 2^62", false, _ => Write([Entry(Game, [1])], count: 1L << 62)),
         ("a directory offset past the end", false, _ => Write([Entry(Game, [1])], directoryOffset: 1 << 20)),
         ("a directory offset too early", false, _ => Write([Entry(Game, [1]), Entry("b", [2])], directoryOffset: 10)),
         ("an entry offset past the end", false, _ => Write(Entry(Game, [1]) with { LocalOffset = 1 << 20 })),
@@ -148,7 +150,7 @@ internal static class CostlyPackages
 
     // An entry given an offset of its own has no header at the place of its own, and the directory may count them
     // past what 16 bits hold, as the format's 64-bit extension does.
-    private static byte[] Write(RawEntry[] entries, int? count = null, long? directoryOffset = null)
+    private static byte[] Write(RawEntry[] entries, long? count = null, long? directoryOffset = null)
     {
         using var zip = new MemoryStream();
         var writer = new BinaryWriter(zip);
