@@ -27,6 +27,12 @@ public static class ChildRun
     }
 
     /// <summary>
+    /// The cases of a list to work through: as <see cref="Seeds"/>, but only those that the list holds, since one may
+    /// ask for more seeds of random damage than a list has cases.
+    /// </summary>
+    public static IEnumerable<int> Cases(int count) => Seeds(count).Where(index => index < count);
+
+    /// <summary>
     /// Runs an explicit test of the program that holds it on that many cases. It has succeeded when the process ended
     /// well, in time and within that much memory; else the failure says why, with the end of what it wrote.
     /// </summary>

@@ -27,7 +27,7 @@ public sealed class ConfigFuzzTests : UpdateTest
     [Fact(Explicit = true)]
     public void Reads_costly_configuration_files()
     {
-        int[] chosen = [.. ChildRun.Seeds(CostlyConfigs.All.Length)];
+        int[] chosen = [.. ChildRun.Cases(CostlyConfigs.All.Length)];
         int refused = 0;
         foreach ((string name, string file, UpdateStatus end, Func<string> text) in
             chosen.Select(index => CostlyConfigs.All[index]))

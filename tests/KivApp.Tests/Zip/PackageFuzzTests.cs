@@ -25,7 +25,7 @@ public sealed class PackageFuzzTests : UpdateTest
     [Fact(Explicit = true)]
     public void Unpacks_costly_packages()
     {
-        int[] chosen = [.. ChildRun.Seeds(CostlyPackages.All.Length)];
+        int[] chosen = [.. ChildRun.Cases(CostlyPackages.All.Length)];
         int refused = 0;
         foreach ((string name, bool installs, Func<string, byte[]> package) in
             chosen.Select(index => CostlyPackages.All[index]))

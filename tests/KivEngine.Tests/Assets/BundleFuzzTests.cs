@@ -82,7 +82,7 @@ public sealed class BundleFuzzTests : EngineTest
     [Fact(Explicit = true)]
     public void Opens_costly_bundles()
     {
-        int[] chosen = [.. DamagedCopies.Seeds(CostlyBundles.All.Length)];
+        int[] chosen = [.. ChildRun.Cases(CostlyBundles.All.Length)];
         int refused = 0;
         foreach ((string name, bool opens, string[] assets, Func<byte[]> bytes) in
             chosen.Select(index => CostlyBundles.All[index]))

@@ -53,7 +53,7 @@ public sealed class FontFuzzTests : UITest
     [Fact(Explicit = true)]
     public void Draws_costly_copies_of_the_font()
     {
-        int[] chosen = [.. DamagedCopies.Seeds(CostlyFonts.All.Length)];
+        int[] chosen = [.. ChildRun.Cases(CostlyFonts.All.Length)];
         foreach ((string name, string text, Action<FontSurgery> change) in chosen.Select(index => CostlyFonts.All[index]))
         {
             // Said before the drawing, so that a crash or a hang shows which copy it was.

@@ -57,7 +57,7 @@ public sealed class PictureFuzzTests : EngineTest
     [Fact(Explicit = true)]
     public void Decodes_costly_pictures()
     {
-        int[] chosen = [.. DamagedCopies.Seeds(CostlyPictures.All.Length)];
+        int[] chosen = [.. ChildRun.Cases(CostlyPictures.All.Length)];
         int refused = 0;
         foreach ((string name, bool loads, Func<byte[]> bytes) in chosen.Select(index => CostlyPictures.All[index]))
         {

@@ -72,7 +72,7 @@ public sealed class TemplateFuzzTests : UITest
     [Fact(Explicit = true)]
     public void Instantiates_costly_templates()
     {
-        int[] chosen = [.. DamagedCopies.Seeds(CostlyTemplates.All.Length)];
+        int[] chosen = [.. ChildRun.Cases(CostlyTemplates.All.Length)];
         int refused = 0;
         foreach ((string top, string? refusal, Func<(string, string)[]> files) in
             chosen.Select(index => CostlyTemplates.All[index]))
