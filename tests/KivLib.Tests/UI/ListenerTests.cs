@@ -65,14 +65,7 @@ public sealed class ListenerTests : UITest
     public void A_control_hidden_in_mid_drag_lets_go_of_the_other_view_and_is_hit_again_once_shown(
         bool hides, bool isHit, float scrolled)
     {
-        SceneObject outer = DefaultControlsOverwrite.CreateScrollView();
-        outer.SetParent(Root);
-        Image control = Place<Image>("control", 50, 50, x: 300);
-        control.Owner.Add<GDragEventDispatcher>().anotherScrollRect = outer.Get<ScrollView>();
-        RunFrame();
-        Point(PointerInput.Kind.Press, new Vector2(300, 0));
-        Point(PointerInput.Kind.Move, new Vector2(300, 40));
-        RunFrame(0.02);
+        (SceneObject outer, Image control) = BeginDragOverOtherView();
 
         // The end of the drag goes to a hidden object, which no longer handles it.
         control.Owner.IsActive = !hides;
@@ -96,15 +89,8 @@ public sealed class ListenerTests : UITest
     public void Nothing_more_of_a_drag_reaches_the_other_view_once_hiding_has_let_it_go(
         string hidden, bool isHitAfterLifting)
     {
-        SceneObject outer = DefaultControlsOverwrite.CreateScrollView();
-        outer.SetParent(Root);
+        (SceneObject outer, Image control) = BeginDragOverOtherView();
         UIRect content = outer.Get<ScrollView>()!.Content!;
-        Image control = Place<Image>("control", 50, 50, x: 300);
-        control.Owner.Add<GDragEventDispatcher>().anotherScrollRect = outer.Get<ScrollView>();
-        RunFrame();
-        Point(PointerInput.Kind.Press, new Vector2(300, 0));
-        Point(PointerInput.Kind.Move, new Vector2(300, 40));
-        RunFrame(0.02);
 
         SceneObject hiding = hidden == "control" ? control.Owner : outer;
         hiding.IsActive = false;
@@ -141,5 +127,19 @@ public sealed class ListenerTests : UITest
         control.Owner.IsActive = true;
 
         Assert.False(control.IsRaycastTarget);
+    }
+
+    /// <summary>A finger that has pressed a control over another scroll view and dragged it 40 units.</summary>
+    private (SceneObject Outer, Image Control) BeginDragOverOtherView()
+    {
+        SceneObject outer = DefaultControlsOverwrite.CreateScrollView();
+        outer.SetParent(Root);
+        Image control = Place<Image>("control", 50, 50, x: 300);
+        control.Owner.Add<GDragEventDispatcher>().anotherScrollRect = outer.Get<ScrollView>();
+        RunFrame();
+        Point(PointerInput.Kind.Press, new Vector2(300, 0));
+        Point(PointerInput.Kind.Move, new Vector2(300, 40));
+        RunFrame(0.02);
+        return (outer, control);
     }
 }
