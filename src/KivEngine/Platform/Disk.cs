@@ -25,6 +25,36 @@ public partial class Disk
     /// <summary>Removes a file, if there is one.</summary>
     public virtual void Delete(string path) => File.Delete(path);
 
+    /// <summary>
+    /// Removes a file, if there is one, and leaves the freeing of its space to a thread of its own. The system frees
+    /// a file's space when its last handle closes, which takes a while for a large one; its name goes at once. Where
+    /// a name lasts as long as a handle does, this is <see cref="Delete"/>.
+    /// </summary>
+    public void DeleteBehind(string path)
+    {
+        FileStream? held = null;
+        if (!OperatingSystem.IsWindows() && File.Exists(path))
+        {
+            held = new FileStream(
+                path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        }
+
+        try
+        {
+            Delete(path);
+        }
+        catch
+        {
+            held?.Dispose();
+            throw;
+        }
+
+        if (held is not null)
+        {
+            _ = Task.Run(held.Dispose);
+        }
+    }
+
     /// <summary>Removes a folder with everything in it.</summary>
     public virtual void DeleteFolder(string path) => Directory.Delete(path, recursive: true);
 

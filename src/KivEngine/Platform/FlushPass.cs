@@ -2,14 +2,24 @@ namespace KivEngine;
 
 /// <summary>
 /// Files written without a flush, and the folders that gained names, flushed together before a record vouches for
-/// them. One pass over many files costs the disk less than a flush after each.
+/// them. One pass over many files costs the disk less than a flush after each. Each file is flushed behind the writer
+/// as soon as it is taken on, on a thread of the pass's own, so that the disk works while the next file is made and
+/// the pass itself waits for little more than the last one.
 /// </summary>
 public sealed class FlushPass
 {
     private readonly List<string> _files = [];
-    private readonly HashSet<string> _fileSet = [];
+
+    // How often each file has been taken on: only a flush that began after the last time counts for it.
+    private readonly Dictionary<string, int> _fileTurns = [];
     private readonly List<string> _folders = [];
     private readonly HashSet<string> _folderSet = [];
+
+    // Shared with the thread that flushes behind, under a lock on the queue.
+    private readonly Queue<(string File, int Turn, Disk Disk)> _behind = [];
+    private readonly Dictionary<string, int> _queuedTurns = [];
+    private readonly Dictionary<string, int> _flushedTurns = [];
+    private Task _flusher = Task.CompletedTask;
 
     /// <summary>Whether the pass has nothing left to flush.</summary>
     public bool IsEmpty => _files.Count == 0 && _folders.Count == 0;
@@ -18,12 +28,26 @@ public sealed class FlushPass
     public void Add(string path)
     {
         string file = Path.GetFullPath(path);
-        if (_fileSet.Add(file))
+        if (_fileTurns.TryGetValue(file, out int turn))
         {
+            _fileTurns[file] = ++turn;
+        }
+        else
+        {
+            _fileTurns[file] = turn;
             _files.Add(file);
         }
 
         AddFolder(Path.GetDirectoryName(file)!);
+        lock (_behind)
+        {
+            _behind.Enqueue((file, turn, Engine.Disk));
+            _queuedTurns[file] = turn;
+            if (_flusher.IsCompleted)
+            {
+                _flusher = Task.Run(FlushBehind);
+            }
+        }
     }
 
     /// <summary>Takes on a folder whose names have changed.</summary>
@@ -61,12 +85,76 @@ public sealed class FlushPass
     /// <summary>Flushes every file, then every folder, in the order they came. What fails stays in the pass.</summary>
     public void Flush()
     {
+        Task flusher;
+        lock (_behind)
+        {
+            flusher = _flusher;
+        }
+
+        // Once the queue is empty nothing starts another: files are only taken on by the thread that runs the pass.
+        flusher.Wait();
         Disk disk = Engine.Disk;
-        Drain(_files, _fileSet, disk.Flush);
-        Drain(_folders, _folderSet, disk.FlushFolder);
+        Drain(_files, file =>
+        {
+            if (!IsFlushedBehind(file))
+            {
+                disk.Flush(file);
+            }
+
+            _fileTurns.Remove(file);
+        });
+        Drain(_folders, folder =>
+        {
+            disk.FlushFolder(folder);
+            _folderSet.Remove(folder);
+        });
     }
 
-    private static void Drain(List<string> paths, HashSet<string> set, Action<string> flush)
+    private bool IsFlushedBehind(string file)
+    {
+        lock (_behind)
+        {
+            _queuedTurns.Remove(file);
+            return _flushedTurns.Remove(file, out int flushed) && flushed == _fileTurns[file];
+        }
+    }
+
+    // The pass checks every file again when it runs, so a flush that fails here is only left to it.
+    private void FlushBehind()
+    {
+        while (true)
+        {
+            (string File, int Turn, Disk Disk) next;
+            lock (_behind)
+            {
+                // A file that grows is taken on again and again; one flush of its latest length does for all.
+                do
+                {
+                    if (!_behind.TryDequeue(out next))
+                    {
+                        return;
+                    }
+                }
+                while (_queuedTurns[next.File] != next.Turn);
+            }
+
+            try
+            {
+                next.Disk.Flush(next.File);
+            }
+            catch (Exception)
+            {
+                continue;
+            }
+
+            lock (_behind)
+            {
+                _flushedTurns[next.File] = next.Turn;
+            }
+        }
+    }
+
+    private static void Drain(List<string> paths, Action<string> flush)
     {
         int done = 0;
         try
@@ -74,7 +162,6 @@ public sealed class FlushPass
             for (; done < paths.Count; done++)
             {
                 flush(paths[done]);
-                set.Remove(paths[done]);
             }
         }
         finally

@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using KivEngine;
 using KivTesting;
 using static KivApp.UpdateStatus;
 
@@ -322,6 +324,39 @@ public sealed class PackageUpdaterTests : UpdateTest
     }
 
     [Fact]
+    public void A_large_package_reaches_the_disk_as_it_comes()
+    {
+        OfferPackage(Archive.Of(CompressionLevel.NoCompression, ("Bundles/game", Noise(20 << 20))));
+        var disk = new RecordingDisk();
+        Host.Disk = disk;
+        StartAndRun();
+        Host.Disk = Disk.Default;
+
+        AssertUpdated();
+        string temp = Path.GetFullPath(Files[TempFile]);
+        DiskOperation[] trace = disk.Trace;
+        int lastWrite = Array.FindLastIndex(trace, operation => operation.Change == DiskChange.Write && operation.Path == temp);
+        Assert.Contains(trace[..lastWrite], operation => operation.Change == DiskChange.Flush && operation.Path == temp);
+    }
+
+    [Fact]
+    public void The_package_is_still_open_when_its_name_goes_so_that_its_space_is_freed_off_the_main_thread()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "The open files are looked up where Linux lists them.");
+        string package = Path.GetFullPath(Files[PackageFile]);
+        var disk = new DeletionWatch(package);
+        Host.Disk = disk;
+        StartAndRun();
+        Host.Disk = Disk.Default;
+
+        AssertInstalled();
+        Assert.True(disk.WasOpenAsItsNameWent);
+        Assert.True(
+            SpinWait.SpinUntil(() => !DeletionWatch.IsOpen(package), TimeSpan.FromSeconds(30)),
+            "The package was never closed.");
+    }
+
+    [Fact]
     public void A_poor_network_is_noticed_once_after_ten_slow_mebibytes()
     {
         var watch = new SlowNetworkWatch();
@@ -359,5 +394,30 @@ public sealed class PackageUpdaterTests : UpdateTest
         AssertUpdated();
         Assert.Equal(["Bundles/game", "ResSetting.json"], FilesIn(Downloads));
         Assert.Equal(Md5(Bundle), PackageUpdater.GenerateMD5(Files[$"{Downloads}/Bundles/game"]));
+    }
+
+    /// <summary>Notes whether the process holds a file open at the moment that its name is removed.</summary>
+    private sealed class DeletionWatch(string path) : Disk
+    {
+        public bool WasOpenAsItsNameWent { get; private set; }
+
+        public static bool IsOpen(string path) => Directory.GetFiles("/proc/self/fd").Any(descriptor =>
+        {
+            try
+            {
+                return new FileInfo(descriptor).LinkTarget?.StartsWith(path, StringComparison.Ordinal) == true;
+            }
+            catch (IOException)
+            {
+                // It was closed while the list was read.
+                return false;
+            }
+        });
+
+        public override void Delete(string file)
+        {
+            WasOpenAsItsNameWent |= Path.GetFullPath(file) == path && IsOpen(path);
+            base.Delete(file);
+        }
     }
 }

@@ -65,21 +65,59 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
-    public void Files_written_for_a_pass_are_flushed_together_when_it_runs()
+    public void A_pass_flushes_each_file_behind_the_writer_and_has_every_last_version_flushed_when_it_runs()
     {
         var disk = new RecordingDisk();
         Host.Disk = disk;
         var pass = new FlushPass();
         AtomicFile.Write(Files["data/a"], "a"u8.ToArray(), pass);
+        Assert.True(
+            SpinWait.SpinUntil(() => Described(disk).Contains("Flush a"), TimeSpan.FromSeconds(30)),
+            "The file was not flushed before the pass ran.");
         AtomicFile.Write(Files["data/b"], "b"u8.ToArray(), pass);
-        Assert.DoesNotContain(disk.Trace, operation => operation.Change is DiskChange.Flush or DiskChange.FlushFolder);
+        AtomicFile.Write(Files["data/a"], "A"u8.ToArray(), pass);
 
         pass.Flush();
 
-        Assert.Equal(
-            ["Flush a", "Flush b", "FlushFolder ."],
-            disk.Trace.Skip(6).Select(operation => operation.Describe(Files["data"])));
+        string[] trace = Described(disk);
+        Assert.Equal("FlushFolder .", trace[^1]);
+        foreach (string file in new[] { "a", "b" })
+        {
+            int written = Array.LastIndexOf(trace, $"move {file}.writing -> {file}");
+            Assert.InRange(Array.LastIndexOf(trace, $"Flush {file}"), written + 1, trace.Length - 2);
+        }
+
         Assert.True(pass.IsEmpty);
+    }
+
+    /// <summary>Which flushes of the file fail, counted from 1; the file is written twice, the pass then runs.</summary>
+    [Theory]
+    [InlineData(new[] { 1 }, false)]
+    [InlineData(new[] { 2 }, false)]
+    [InlineData(new[] { 1, 2, 3, 4, 5 }, true)]
+    public void A_flush_that_fails_behind_the_writer_is_made_again_by_the_pass(int[] failing, bool passFails)
+    {
+        var disk = new FailingFlushes(Path.GetFullPath(Files["data/a"]), failing);
+        Host.Disk = disk;
+        var pass = new FlushPass();
+        AtomicFile.Write(Files["data/a"], "a"u8.ToArray(), pass);
+        Assert.True(SpinWait.SpinUntil(() => disk.Ended >= 1, TimeSpan.FromSeconds(30)));
+        AtomicFile.Write(Files["data/a"], "A"u8.ToArray(), pass);
+        Assert.True(SpinWait.SpinUntil(() => disk.Ended >= 2, TimeSpan.FromSeconds(30)));
+
+        if (passFails)
+        {
+            Assert.Throws<IOException>(pass.Flush);
+            Assert.False(pass.IsEmpty);
+        }
+        else
+        {
+            pass.Flush();
+            Assert.True(pass.IsEmpty);
+        }
+
+        // The last version's data is on the disk only if some flush after its write succeeded.
+        Assert.Equal(!passFails, disk.FlushedSinceWrite);
     }
 
     [Fact]
@@ -95,4 +133,50 @@ public sealed class PlatformTests : EngineTest
     [Fact]
     public void Without_a_Java_side_a_call_fails_as_a_missing_class_would() => Assert.Equal(
         "java.lang.ClassNotFoundException: a.B", Assert.Throws<JavaException>(() => JavaBridge.New("a.B")).Message);
+
+    private string[] Described(RecordingDisk disk) =>
+        [.. disk.Trace.Select(operation => operation.Describe(Files["data"]))];
+
+    /// <summary>Fails the flushes of one file whose numbers it is given.</summary>
+    private sealed class FailingFlushes(string file, int[] failing) : Disk
+    {
+        private int _calls;
+        private int _ended;
+
+        /// <summary>How many flushes of the file have returned or thrown.</summary>
+        public int Ended => Volatile.Read(ref _ended);
+
+        public bool FlushedSinceWrite { get; private set; }
+
+        public override void Move(string source, string target)
+        {
+            base.Move(source, target);
+            FlushedSinceWrite &= target != file;
+        }
+
+        public override void Flush(string path)
+        {
+            if (path != file)
+            {
+                base.Flush(path);
+                return;
+            }
+
+            int call = Interlocked.Increment(ref _calls);
+            try
+            {
+                if (failing.Contains(call))
+                {
+                    throw new IOException($"Flush {call} of {path} fails.");
+                }
+
+                base.Flush(path);
+                FlushedSinceWrite = true;
+            }
+            finally
+            {
+                Interlocked.Increment(ref _ended);
+            }
+        }
+    }
 }

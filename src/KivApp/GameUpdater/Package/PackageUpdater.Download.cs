@@ -11,7 +11,12 @@ public partial class PackageUpdater
 {
     public const int DOWNLOIAD_STREAM_FRAGMENT_SIZE = 131072;
 
+    // How much of the package the disk is asked to write at a time while it comes.
+    private const long FlushBehindLength = 8 << 20;
+
     private readonly SlowNetworkWatch m_SlowNetworkWatch = new();
+    private FlushPass m_TempFileFlushes = new();
+    private long m_nFlushedBehindLength;
     private HttpTransfer? m_CurDownloadRequest;
     private Stream? m_PackageResTempStream;
     private EDownloadType m_DownloadType;
@@ -50,9 +55,20 @@ public partial class PackageUpdater
         else
         {
             m_TempFileMd5?.Grow(file.Position);
+            FlushBehind(file.Position);
         }
 
         return true;
+    }
+
+    /// <summary>Has the disk write the package as it comes, so that the flush before its check has little left.</summary>
+    private void FlushBehind(long length)
+    {
+        if (length - m_nFlushedBehindLength >= FlushBehindLength)
+        {
+            m_nFlushedBehindLength = length;
+            m_TempFileFlushes.Add(TempPath);
+        }
     }
 
     private void Download()
@@ -84,7 +100,7 @@ public partial class PackageUpdater
 
         // Unbuffered: a kill loses nothing that has arrived, and closing the file cannot fail on a full disk.
         m_PackageResTempStream = Engine.Disk.OpenWrite(TempPath, mode, FileShare.Read);
-        m_nAlreadyDownloadSize = m_PackageResTempStream.Seek(0, SeekOrigin.End);
+        m_nAlreadyDownloadSize = m_nFlushedBehindLength = m_PackageResTempStream.Seek(0, SeekOrigin.End);
         m_bTempIsInherited &= m_nAlreadyDownloadSize > 0;
         FollowTempFile();
     }
@@ -111,7 +127,7 @@ public partial class PackageUpdater
         if (!reply.IsPartial && m_nAlreadyDownloadSize > 0)
         {
             // The server has ignored the range and sends the whole package.
-            m_nAlreadyDownloadSize = 0;
+            m_nAlreadyDownloadSize = m_nFlushedBehindLength = 0;
             m_bTempIsInherited = false;
             if (!DownloadFolder.Attempt(() =>
             {

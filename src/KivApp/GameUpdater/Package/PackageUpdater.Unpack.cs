@@ -68,7 +68,7 @@ public partial class PackageUpdater
             DataLogMain.OnUnzipFirstPackFinish();
         }
 
-        if (!DownloadFolder.Attempt(() => Engine.Disk.Delete(m_PackagePath)))
+        if (!DownloadFolder.Attempt(() => Engine.Disk.DeleteBehind(m_PackagePath)))
         {
             Fail(GameLogEventId.GAME_CLIENT_UPDATE_ERR_UNZIP);
             return;

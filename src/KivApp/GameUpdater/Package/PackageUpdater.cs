@@ -165,22 +165,28 @@ public partial class PackageUpdater : IUnzipCallback
     private void Validate()
     {
         UpdateEventLog.Milestone(GameLogEventId.GAME_CLIENT_UPDATE_CHECK_RESOURCE_MD5);
+
+        // The name says that the package has been checked, so its data reaches the disk first: the disk writes the
+        // rest while the hash catches up.
+        FlushPass flushes = m_TempFileFlushes;
+        flushes.Add(TempPath);
+        Task flushed = Task.Run(flushes.Flush);
         string md5 = "";
         bool isRight = DownloadFolder.Attempt(() => md5 = TakeTempFileMd5()) && md5 == m_CurPackageFileEntity.MD5;
         KivLogger.Log($"验证扩展包,MD5是否匹配服务器: {isRight}={md5} -> {m_CurPackageFileEntity.MD5} ");
         if (!isRight)
         {
+            // Whatever the flush met, the file goes.
+            Task.WaitAny(flushed);
             DeleteTempFile();
             OnWrongPackage();
             return;
         }
 
         UpdateEventLog.Milestone(GameLogEventId.GAME_CLIENT_UPDATE_CHECK_RESOURCE_MD5_END);
-
-        // The name says that the package has been checked, so its data reaches the disk first.
         if (DownloadFolder.Attempt(() =>
         {
-            Engine.Disk.Flush(TempPath);
+            flushed.GetAwaiter().GetResult();
             Engine.Disk.Move(TempPath, m_PackagePath);
         }))
         {
@@ -213,6 +219,7 @@ public partial class PackageUpdater : IUnzipCallback
     {
         CloseDownload();
         StopTempFileMd5();
+        m_TempFileFlushes = new FlushPass();
         DownloadFolder.Attempt(() => Engine.Disk.Delete(TempPath));
     }
 
