@@ -324,19 +324,26 @@ public sealed class PackageUpdaterTests : UpdateTest
     }
 
     [Fact]
-    public void A_large_package_reaches_the_disk_as_it_comes()
+    public void A_large_package_is_put_on_the_disk_while_it_comes()
     {
-        OfferPackage(Archive.Of(CompressionLevel.NoCompression, ("Bundles/game", Noise(20 << 20))));
-        var disk = new RecordingDisk();
+        byte[] package = Archive.Of(CompressionLevel.NoCompression, ("Bundles/game", Noise(20 << 20)));
+        OfferPackage(package);
+        var disk = new FlushWatch(Path.GetFullPath(Files[TempFile]));
+        bool hasBegun = false;
+        Content.AnswerFirst(PackagePath, exchange =>
+        {
+            // The last bytes wait for the disk, for less time than a silent server is given.
+            exchange.SendHead(200, package.Length, []);
+            exchange.SendBytes(package.AsSpan(0, package.Length - 1000));
+            hasBegun = disk.HasBegun.Wait(TimeSpan.FromSeconds(5));
+            exchange.SendBytes(package.AsSpan(package.Length - 1000));
+        });
         Host.Disk = disk;
         StartAndRun();
         Host.Disk = Disk.Default;
 
         AssertUpdated();
-        string temp = Path.GetFullPath(Files[TempFile]);
-        DiskOperation[] trace = disk.Trace;
-        int lastWrite = Array.FindLastIndex(trace, operation => operation.Change == DiskChange.Write && operation.Path == temp);
-        Assert.Contains(trace[..lastWrite], operation => operation.Change == DiskChange.Flush && operation.Path == temp);
+        Assert.True(hasBegun, "Nothing of the package was flushed before its last bytes came.");
     }
 
     [Fact]
@@ -418,6 +425,22 @@ public sealed class PackageUpdaterTests : UpdateTest
         {
             WasOpenAsItsNameWent |= Path.GetFullPath(file) == path && IsOpen(path);
             base.Delete(file);
+        }
+    }
+
+    /// <summary>Says when a flush of one file begins.</summary>
+    private sealed class FlushWatch(string path) : Disk
+    {
+        public ManualResetEventSlim HasBegun { get; } = new();
+
+        public override void Flush(string file)
+        {
+            if (Path.GetFullPath(file) == path)
+            {
+                HasBegun.Set();
+            }
+
+            base.Flush(file);
         }
     }
 }

@@ -10,7 +10,7 @@ namespace KivApp;
 /// </summary>
 internal sealed class GrowingFileMd5 : IDisposable
 {
-    private const int BufferSize = 1 << 20;
+    private const int BufferSize = 128 << 10;
 
     private readonly string _path;
     private readonly SemaphoreSlim _grown = new(0);

@@ -24,6 +24,7 @@ internal sealed class ZipReader : IDisposable
     private readonly Stream _archive;
     private readonly ZipFile _directory;
     private byte[]? _buffer;
+    private byte[]? _spareBuffer;
     private ZipArchive? _fastReader;
 
     /// <summary>Takes over the stream, and closes it also when it holds no archive.</summary>
@@ -61,16 +62,48 @@ internal sealed class ZipReader : IDisposable
     {
         ZipEntry entry = this[index];
         using Stream data = OpenData(index, entry);
-        _buffer ??= new byte[BufferSize];
+        (byte[] reading, byte[] other) = (_buffer ??= new byte[BufferSize], _spareBuffer ??= new byte[BufferSize]);
         var crc = new Crc32();
-        long size = 0;
-        while (size <= entry.Size
-            && data.ReadAtLeast(_buffer, BufferSize, throwOnEndOfStream: false) is > 0 and int read)
+
+        // Each part of a large entry is written and its CRC taken on the thread pool while the next is read into the
+        // other buffer. An entry of one part is not worth the hand-over.
+        bool overlaps = entry.Size > BufferSize;
+        Task Start(Action work)
         {
-            size += read;
-            crc.Append(_buffer.AsSpan(0, read));
-            target.Write(_buffer, 0, read);
+            if (overlaps)
+            {
+                return Task.Run(work);
+            }
+
+            work();
+            return Task.CompletedTask;
         }
+
+        (Task written, Task checksummed) = (Task.CompletedTask, Task.CompletedTask);
+        long size = 0;
+        try
+        {
+            while (size <= entry.Size
+                && data.ReadAtLeast(reading, BufferSize, throwOnEndOfStream: false) is > 0 and int read)
+            {
+                size += read;
+                written.GetAwaiter().GetResult();
+                checksummed.GetAwaiter().GetResult();
+                byte[] part = reading;
+                written = Start(() => target.Write(part, 0, read));
+                checksummed = Start(() => crc.Append(part.AsSpan(0, read)));
+                (reading, other) = (other, reading);
+            }
+        }
+        finally
+        {
+            // Neither the buffers nor the target may be handed on while a part is still on its way.
+            Task.WaitAny(written);
+            Task.WaitAny(checksummed);
+        }
+
+        written.GetAwaiter().GetResult();
+        checksummed.GetAwaiter().GetResult();
 
         // An AES entry may leave its CRC out; the library has then checked its authentication code instead.
         bool hasCrc = entry.AESKeySize == 0 || entry.Crc != 0;
