@@ -20,6 +20,7 @@ public sealed class FlushPass
     private readonly Dictionary<string, int> _queuedTurns = [];
     private readonly Dictionary<string, int> _flushedTurns = [];
     private Task _flusher = Task.CompletedTask;
+    private bool _isFlushingBehind;
 
     /// <summary>Whether the pass has nothing left to flush.</summary>
     public bool IsEmpty => _files.Count == 0 && _folders.Count == 0;
@@ -43,8 +44,9 @@ public sealed class FlushPass
         {
             _behind.Enqueue((file, turn, Engine.Disk));
             _queuedTurns[file] = turn;
-            if (_flusher.IsCompleted)
+            if (!_isFlushingBehind)
             {
+                _isFlushingBehind = true;
                 _flusher = Task.Run(FlushBehind);
             }
         }
@@ -132,6 +134,7 @@ public sealed class FlushPass
                 {
                     if (!_behind.TryDequeue(out next))
                     {
+                        _isFlushingBehind = false;
                         return;
                     }
                 }
