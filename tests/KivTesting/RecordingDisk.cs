@@ -36,9 +36,16 @@ public sealed record DiskOperation(
 }
 
 /// <summary>The real disk, with a trace of every change made through it. Any thread may use it.</summary>
-public sealed class RecordingDisk : Disk
+/// <param name="flushesBehind">
+/// Whether passes may flush behind their writers. Without, the trace holds only the flushes that the code vouches for,
+/// in an order that does not depend on threads: the hardest case for a power cut, since a flush made earlier only
+/// takes states away.
+/// </param>
+public sealed class RecordingDisk(bool flushesBehind = true) : Disk
 {
     private readonly List<DiskOperation> _trace = [];
+
+    public override bool FlushesBehind => flushesBehind;
 
     /// <summary>The changes so far, in order.</summary>
     public DiskOperation[] Trace

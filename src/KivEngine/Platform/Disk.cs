@@ -11,6 +11,12 @@ public partial class Disk
     /// <summary>The file system as it is, for every host that brings no disk of its own.</summary>
     public static Disk Default { get; } = new();
 
+    /// <summary>
+    /// Whether a <see cref="FlushPass"/> may flush its files behind the writer, before it runs. A disk that traces the
+    /// changes may say no, so that the trace holds only the flushes that a pass vouches for.
+    /// </summary>
+    public virtual bool FlushesBehind => true;
+
     /// <summary>Opens a file to write into, without a buffer of its own.</summary>
     /// <param name="mode">How it begins: <see cref="FileMode.Create"/> empties it.</param>
     public virtual Stream OpenWrite(string path, FileMode mode, FileShare share) =>

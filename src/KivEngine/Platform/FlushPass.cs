@@ -40,9 +40,15 @@ public sealed class FlushPass
         }
 
         AddFolder(Path.GetDirectoryName(file)!);
+        Disk disk = Engine.Disk;
+        if (!disk.FlushesBehind)
+        {
+            return;
+        }
+
         lock (_behind)
         {
-            _behind.Enqueue((file, turn, Engine.Disk));
+            _behind.Enqueue((file, turn, disk));
             _queuedTurns[file] = turn;
             if (!_isFlushingBehind)
             {

@@ -112,7 +112,7 @@ public sealed class PowerCutTests : UpdateTest
         }
 
         var before = DiskState.Read(Files["data"]);
-        var disk = new RecordingDisk();
+        var disk = new RecordingDisk(flushesBehind: false);
         Host.Disk = disk;
         StartAndRun();
         Host.Disk = Disk.Default;
