@@ -2,12 +2,16 @@ namespace KivEngine;
 
 /// <summary>
 /// Files written without a flush, and the folders that gained names, flushed together before a record vouches for
-/// them. One pass over many files costs the disk less than a flush after each. Each file is flushed behind the writer
-/// as soon as it is taken on, on a thread of the pass's own, so that the disk works while the next file is made and
-/// the pass itself waits for little more than the last one.
+/// them. One pass over many files costs the disk less than a flush after each. Each large file is flushed behind the
+/// writer as soon as it is taken on, on a thread of the pass's own, so that the disk works while the next file is made
+/// and the pass itself waits for little more than the last one.
 /// </summary>
 public sealed class FlushPass
 {
+    // Many small files cost the disk less in the pass, where the system puts the names of many on the disk at once,
+    // than each flushed as it comes.
+    private const long LeastFlushedBehind = 1 << 20;
+
     private readonly List<string> _files = [];
 
     // How often each file has been taken on: only a flush that began after the last time counts for it.
@@ -41,7 +45,7 @@ public sealed class FlushPass
 
         AddFolder(Path.GetDirectoryName(file)!);
         Disk disk = Engine.Disk;
-        if (!disk.FlushesBehind)
+        if (!disk.FlushesBehind || new FileInfo(file).Length < LeastFlushedBehind)
         {
             return;
         }

@@ -64,24 +64,31 @@ public sealed class PlatformTests : EngineTest
             disk.Trace.Select(operation => operation.Describe(Files["data"])));
     }
 
+    // A file of at least this size is flushed behind its writer.
+    private static readonly byte[] _large = new byte[1 << 20];
+
     [Fact]
-    public void A_pass_flushes_each_file_behind_the_writer_and_has_every_last_version_flushed_when_it_runs()
+    public void A_pass_flushes_each_large_file_behind_the_writer_and_has_every_last_version_flushed_when_it_runs()
     {
         var disk = new RecordingDisk();
         Host.Disk = disk;
         var pass = new FlushPass();
-        AtomicFile.Write(Files["data/a"], "a"u8.ToArray(), pass);
+        AtomicFile.Write(Files["data/small"], "small"u8.ToArray(), pass);
+        AtomicFile.Write(Files["data/a"], _large, pass);
         Assert.True(
             SpinWait.SpinUntil(() => Described(disk).Contains("Flush a"), TimeSpan.FromSeconds(30)),
             "The file was not flushed before the pass ran.");
-        AtomicFile.Write(Files["data/b"], "b"u8.ToArray(), pass);
-        AtomicFile.Write(Files["data/a"], "A"u8.ToArray(), pass);
+
+        // Files are flushed behind in the order they come: a small one waits for the pass, with many others.
+        Assert.DoesNotContain("Flush small", Described(disk));
+        AtomicFile.Write(Files["data/b"], _large, pass);
+        AtomicFile.Write(Files["data/a"], [.. _large, 1], pass);
 
         pass.Flush();
 
         string[] trace = Described(disk);
         Assert.Equal("FlushFolder .", trace[^1]);
-        foreach (string file in new[] { "a", "b" })
+        foreach (string file in new[] { "small", "a", "b" })
         {
             int written = Array.LastIndexOf(trace, $"move {file}.writing -> {file}");
             Assert.InRange(Array.LastIndexOf(trace, $"Flush {file}"), written + 1, trace.Length - 2);
@@ -100,9 +107,9 @@ public sealed class PlatformTests : EngineTest
         var disk = new FailingFlushes(Path.GetFullPath(Files["data/a"]), failing);
         Host.Disk = disk;
         var pass = new FlushPass();
-        AtomicFile.Write(Files["data/a"], "a"u8.ToArray(), pass);
+        AtomicFile.Write(Files["data/a"], _large, pass);
         Assert.True(SpinWait.SpinUntil(() => disk.Ended >= 1, TimeSpan.FromSeconds(30)));
-        AtomicFile.Write(Files["data/a"], "A"u8.ToArray(), pass);
+        AtomicFile.Write(Files["data/a"], [.. _large, 1], pass);
         Assert.True(SpinWait.SpinUntil(() => disk.Ended >= 2, TimeSpan.FromSeconds(30)));
 
         if (passFails)
