@@ -39,10 +39,16 @@ public partial class Disk
     public void DeleteBehind(string path)
     {
         FileStream? held = null;
-        if (!OperatingSystem.IsWindows() && File.Exists(path))
+        try
         {
-            held = new FileStream(
-                path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            held = OperatingSystem.IsWindows()
+                ? null
+                : new FileStream(
+                    path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        }
+        catch (Exception missing) when (missing is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // As with a plain delete, there is nothing to do.
         }
 
         try

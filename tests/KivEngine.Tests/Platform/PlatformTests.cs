@@ -128,6 +128,16 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void Deleting_behind_takes_the_name_at_once_and_finds_nothing_to_do_for_a_missing_file()
+    {
+        string path = Files.Write("data/package", "package");
+        Disk.Default.DeleteBehind(path);
+        Assert.False(File.Exists(path));
+
+        Disk.Default.DeleteBehind(path);
+    }
+
+    [Fact]
     public void The_switch_silences_both_logs()
     {
         EngineLog.IsEnabled = false;
