@@ -45,7 +45,7 @@ public sealed class FlushPass
 
         AddFolder(Path.GetDirectoryName(file)!);
         Disk disk = Engine.Disk;
-        if (!disk.FlushesBehind || new FileInfo(file).Length < LeastFlushedBehind)
+        if (!disk.FlushesBehind || LengthOf(file) < LeastFlushedBehind)
         {
             return;
         }
@@ -120,6 +120,19 @@ public sealed class FlushPass
             disk.FlushFolder(folder);
             _folderSet.Remove(folder);
         });
+    }
+
+    // A file that cannot be looked at is left to the pass, which says what is wrong with it.
+    private static long LengthOf(string file)
+    {
+        try
+        {
+            return new FileInfo(file).Length;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     private bool IsFlushedBehind(string file)

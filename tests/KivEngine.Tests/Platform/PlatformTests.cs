@@ -128,6 +128,16 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void A_file_that_is_gone_fails_the_pass_and_not_the_taking_on()
+    {
+        var pass = new FlushPass();
+        pass.Add(Files["data/gone"]);
+
+        Assert.Throws<FileNotFoundException>(pass.Flush);
+        Assert.False(pass.IsEmpty);
+    }
+
+    [Fact]
     public void Deleting_behind_takes_the_name_at_once_and_finds_nothing_to_do_for_a_missing_file()
     {
         string path = Files.Write("data/package", "package");
