@@ -128,6 +128,28 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
+    public async Task A_pass_waits_for_a_flush_behind_that_is_under_way_and_counts_it()
+    {
+        using var disk = new HeldFlush(Path.GetFullPath(Files["data/a"]));
+        Host.Disk = disk;
+        var pass = new FlushPass();
+        AtomicFile.Write(Files["data/a"], _large, pass);
+        CancellationToken ended = TestContext.Current.CancellationToken;
+        Assert.True(disk.Started.Wait(TimeSpan.FromSeconds(30), ended), "The file was not flushed behind the writer.");
+
+        var passing = Task.Run(pass.Flush, ended);
+
+        // A pass that does not wait either ends at once or flushes the file again itself.
+        SpinWait.SpinUntil(() => passing.IsCompleted || disk.Calls > 1, TimeSpan.FromMilliseconds(200));
+        Assert.False(passing.IsCompleted, "The pass ended while a flush of its file was under way.");
+        disk.Release();
+        await passing;
+
+        Assert.Equal(1, disk.Calls);
+        Assert.True(pass.IsEmpty);
+    }
+
+    [Fact]
     public void A_file_that_is_gone_fails_the_pass_and_not_the_taking_on()
     {
         var pass = new FlushPass();
@@ -163,6 +185,37 @@ public sealed class PlatformTests : EngineTest
 
     private string[] Described(RecordingDisk disk) =>
         [.. disk.Trace.Select(operation => operation.Describe(Files["data"]))];
+
+    /// <summary>Holds the first flush of one file until it is released, and counts that file's flushes.</summary>
+    private sealed class HeldFlush(string file) : Disk, IDisposable
+    {
+        private readonly ManualResetEventSlim _released = new();
+        private int _calls;
+
+        public ManualResetEventSlim Started { get; } = new();
+
+        public int Calls => Volatile.Read(ref _calls);
+
+        public void Release() => _released.Set();
+
+        public override void Flush(string path)
+        {
+            if (path == file && Interlocked.Increment(ref _calls) == 1)
+            {
+                Started.Set();
+                _released.Wait();
+            }
+
+            base.Flush(path);
+        }
+
+        public void Dispose()
+        {
+            _released.Set();
+            _released.Dispose();
+            Started.Dispose();
+        }
+    }
 
     /// <summary>Fails the flushes of one file whose numbers it is given.</summary>
     private sealed class FailingFlushes(string file, int[] failing) : Disk
