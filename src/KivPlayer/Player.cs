@@ -61,6 +61,8 @@ internal static class Player
     /// <summary>The file system without its flushes.</summary>
     private sealed class UnflushedDisk : Disk
     {
+        public override bool FlushesBehind => false;
+
         public override void Flush(string path)
         {
         }

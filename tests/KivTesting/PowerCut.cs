@@ -157,6 +157,9 @@ public static class PowerCut
                 case DiskChange.FlushFolder:
                     // Names are on the disk in order anyway, in this model.
                     break;
+                case DiskChange.WriteBehind:
+                    // Data that is not flushed may come back as anything, in this model, however early it was written.
+                    break;
                 default:
                     throw new InvalidOperationException($"The model has no {operation.Change} with {operation.Mode}.");
             }

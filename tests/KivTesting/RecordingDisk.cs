@@ -9,6 +9,7 @@ public enum DiskChange
     Write,
     SetLength,
     Flush,
+    WriteBehind,
     FlushFolder,
     CreateFolder,
     Move,
@@ -94,6 +95,13 @@ public sealed class RecordingDisk(bool flushesBehind = true) : Disk
     {
         base.Flush(path);
         Add(new DiskOperation(DiskChange.Flush, Path.GetFullPath(path)));
+    }
+
+    public override bool WriteBehind(string path)
+    {
+        bool isFlushed = base.WriteBehind(path);
+        Add(new DiskOperation(DiskChange.WriteBehind, Path.GetFullPath(path)));
+        return isFlushed;
     }
 
     public override void FlushFolder(string path)

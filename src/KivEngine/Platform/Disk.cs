@@ -12,10 +12,13 @@ public partial class Disk
     public static Disk Default { get; } = new();
 
     /// <summary>
-    /// Whether a <see cref="FlushPass"/> may flush its files behind the writer, before it runs. A disk that traces the
+    /// Whether a <see cref="FlushPass"/> may write its files behind the writer, before it runs. A disk that traces the
     /// changes may say no, so that the trace holds only the flushes that a pass vouches for.
     /// </summary>
     public virtual bool FlushesBehind => true;
+
+    // Waits for the file's writes already under way, starts the rest, and waits for those too.
+    private const uint WriteAndWait = 1 | 2 | 4;
 
     /// <summary>Opens a file to write into, without a buffer of its own.</summary>
     /// <param name="mode">How it begins: <see cref="FileMode.Create"/> empties it.</param>
@@ -78,6 +81,26 @@ public partial class Disk
         file.Flush(flushToDisk: true);
     }
 
+    /// <summary>
+    /// Puts a file's data on the disk ahead of its flush, and says whether the file is flushed as well. Every flush
+    /// commits the file system's journal, and files made meanwhile wait for it; where the system can write a file's
+    /// data alone, this does only that, and leaves the size and the names to a flush that then commits many at once.
+    /// </summary>
+    public virtual bool WriteBehind(string path)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsAndroid())
+        {
+            Flush(path);
+            return true;
+        }
+
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+
+        // A write that fails here fails the flush that follows, which says so.
+        _ = SyncFileRange(file.SafeFileHandle, 0, 0, WriteAndWait);
+        return false;
+    }
+
     /// <summary>Returns once the names in the folder are on the disk.</summary>
     public virtual void FlushFolder(string path)
     {
@@ -111,6 +134,9 @@ public partial class Disk
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int descriptor);
+
+    [LibraryImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
+    private static partial int SyncFileRange(SafeHandle descriptor, long offset, long count, uint flags);
 
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int Close(int descriptor);

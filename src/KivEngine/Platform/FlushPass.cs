@@ -2,9 +2,10 @@ namespace KivEngine;
 
 /// <summary>
 /// Files written without a flush, and the folders that gained names, flushed together before a record vouches for
-/// them. One pass over many files costs the disk less than a flush after each. Each large file is flushed behind the
+/// them. One pass over many files costs the disk less than a flush after each. Each large file is written behind the
 /// writer as soon as it is taken on, on a thread of the pass's own, so that the disk works while the next file is made
-/// and the pass itself waits for little more than the last one.
+/// and the pass itself waits for little more than the last one. Where the system writes a file's data without
+/// flushing it (see <see cref="Disk.WriteBehind"/>), the pass still flushes that file, and commits it with the rest.
 /// </summary>
 public sealed class FlushPass
 {
@@ -19,12 +20,12 @@ public sealed class FlushPass
     private readonly List<string> _folders = [];
     private readonly HashSet<string> _folderSet = [];
 
-    // Shared with the thread that flushes behind, under a lock on the queue.
+    // Shared with the thread that writes behind, under a lock on the queue.
     private readonly Queue<(string File, int Turn, Disk Disk)> _behind = [];
     private readonly Dictionary<string, int> _queuedTurns = [];
     private readonly Dictionary<string, int> _flushedTurns = [];
-    private Task _flusher = Task.CompletedTask;
-    private bool _isFlushingBehind;
+    private Task _writer = Task.CompletedTask;
+    private bool _isWritingBehind;
 
     /// <summary>Whether the pass has nothing left to flush.</summary>
     public bool IsEmpty => _files.Count == 0 && _folders.Count == 0;
@@ -54,10 +55,10 @@ public sealed class FlushPass
         {
             _behind.Enqueue((file, turn, disk));
             _queuedTurns[file] = turn;
-            if (!_isFlushingBehind)
+            if (!_isWritingBehind)
             {
-                _isFlushingBehind = true;
-                _flusher = Task.Run(FlushBehind);
+                _isWritingBehind = true;
+                _writer = Task.Run(WriteBehind);
             }
         }
     }
@@ -97,14 +98,14 @@ public sealed class FlushPass
     /// <summary>Flushes every file, then every folder, in the order they came. What fails stays in the pass.</summary>
     public void Flush()
     {
-        Task flusher;
+        Task writer;
         lock (_behind)
         {
-            flusher = _flusher;
+            writer = _writer;
         }
 
         // Once the queue is empty nothing starts another: files are only taken on by the thread that runs the pass.
-        flusher.Wait();
+        writer.Wait();
         Disk disk = Engine.Disk;
         Drain(_files, file =>
         {
@@ -144,20 +145,20 @@ public sealed class FlushPass
         }
     }
 
-    // The pass checks every file again when it runs, so a flush that fails here is only left to it.
-    private void FlushBehind()
+    // The pass checks every file again when it runs, so a write that fails here is only left to it.
+    private void WriteBehind()
     {
         while (true)
         {
             (string File, int Turn, Disk Disk) next;
             lock (_behind)
             {
-                // A file that grows is taken on again and again; one flush of its latest length does for all.
+                // A file that grows is taken on again and again; one write of its latest length does for all.
                 do
                 {
                     if (!_behind.TryDequeue(out next))
                     {
-                        _isFlushingBehind = false;
+                        _isWritingBehind = false;
                         return;
                     }
                 }
@@ -166,7 +167,10 @@ public sealed class FlushPass
 
             try
             {
-                next.Disk.Flush(next.File);
+                if (!next.Disk.WriteBehind(next.File))
+                {
+                    continue;
+                }
             }
             catch (Exception)
             {

@@ -328,7 +328,7 @@ public sealed class PackageUpdaterTests : UpdateTest
     {
         byte[] package = Archive.Of(CompressionLevel.NoCompression, ("Bundles/game", Noise(20 << 20)));
         OfferPackage(package);
-        var disk = new FlushWatch(Path.GetFullPath(Files[TempFile]));
+        var disk = new WriteBehindWatch(Path.GetFullPath(Files[TempFile]));
         bool hasBegun = false;
         Content.AnswerFirst(PackagePath, exchange =>
         {
@@ -343,7 +343,7 @@ public sealed class PackageUpdaterTests : UpdateTest
         Host.Disk = Disk.Default;
 
         AssertUpdated();
-        Assert.True(hasBegun, "Nothing of the package was flushed before its last bytes came.");
+        Assert.True(hasBegun, "Nothing of the package was written before its last bytes came.");
     }
 
     [Fact]
@@ -428,19 +428,19 @@ public sealed class PackageUpdaterTests : UpdateTest
         }
     }
 
-    /// <summary>Says when a flush of one file begins.</summary>
-    private sealed class FlushWatch(string path) : Disk
+    /// <summary>Says when one file begins to be written behind its writer.</summary>
+    private sealed class WriteBehindWatch(string path) : Disk
     {
         public ManualResetEventSlim HasBegun { get; } = new();
 
-        public override void Flush(string file)
+        public override bool WriteBehind(string file)
         {
             if (Path.GetFullPath(file) == path)
             {
                 HasBegun.Set();
             }
 
-            base.Flush(file);
+            return base.WriteBehind(file);
         }
     }
 }

@@ -68,19 +68,22 @@ public sealed class PlatformTests : EngineTest
     private static readonly byte[] _large = new byte[1 << 20];
 
     [Fact]
-    public void A_pass_flushes_each_large_file_behind_the_writer_and_has_every_last_version_flushed_when_it_runs()
+    public void A_pass_writes_each_large_file_behind_the_writer_and_flushes_every_last_version_when_it_runs()
     {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Elsewhere a file written behind is flushed.");
         var disk = new RecordingDisk();
         Host.Disk = disk;
         var pass = new FlushPass();
         AtomicFile.Write(Files["data/small"], "small"u8.ToArray(), pass);
         AtomicFile.Write(Files["data/a"], _large, pass);
         Assert.True(
-            SpinWait.SpinUntil(() => Described(disk).Contains("Flush a"), TimeSpan.FromSeconds(30)),
-            "The file was not flushed before the pass ran.");
+            SpinWait.SpinUntil(() => Described(disk).Contains("WriteBehind a"), TimeSpan.FromSeconds(30)),
+            "The file was not written before the pass ran.");
 
-        // Files are flushed behind in the order they come: a small one waits for the pass, with many others.
-        Assert.DoesNotContain("Flush small", Described(disk));
+        // Files are written behind in the order they come: a small one waits for the pass, with many others. Nothing
+        // is flushed behind, for each flush would commit the journal while the next file is being made.
+        Assert.DoesNotContain("WriteBehind small", Described(disk));
+        Assert.DoesNotContain(Described(disk), operation => operation.StartsWith("Flush ", StringComparison.Ordinal));
         AtomicFile.Write(Files["data/b"], _large, pass);
         AtomicFile.Write(Files["data/a"], [.. _large, 1], pass);
 
@@ -140,7 +143,7 @@ public sealed class PlatformTests : EngineTest
         var passing = Task.Run(pass.Flush, ended);
 
         // A pass that does not wait either ends at once or flushes the file again itself.
-        SpinWait.SpinUntil(() => passing.IsCompleted || disk.Calls > 1, TimeSpan.FromMilliseconds(200));
+        SpinWait.SpinUntil(() => passing.IsCompleted || disk.Calls > 0, TimeSpan.FromMilliseconds(200));
         Assert.False(passing.IsCompleted, "The pass ended while a flush of its file was under way.");
         disk.Release();
         await passing;
@@ -186,11 +189,15 @@ public sealed class PlatformTests : EngineTest
     private string[] Described(RecordingDisk disk) =>
         [.. disk.Trace.Select(operation => operation.Describe(Files["data"]))];
 
-    /// <summary>Holds the first flush of one file until it is released, and counts that file's flushes.</summary>
+    /// <summary>
+    /// A disk whose write behind is a whole flush; it holds the first one of a file until it is released, and counts
+    /// that file's flushes.
+    /// </summary>
     private sealed class HeldFlush(string file) : Disk, IDisposable
     {
         private readonly ManualResetEventSlim _released = new();
         private int _calls;
+        private int _held;
 
         public ManualResetEventSlim Started { get; } = new();
 
@@ -198,12 +205,23 @@ public sealed class PlatformTests : EngineTest
 
         public void Release() => _released.Set();
 
-        public override void Flush(string path)
+        public override bool WriteBehind(string path)
         {
-            if (path == file && Interlocked.Increment(ref _calls) == 1)
+            if (path == file && Interlocked.Exchange(ref _held, 1) == 0)
             {
                 Started.Set();
                 _released.Wait();
+            }
+
+            Flush(path);
+            return true;
+        }
+
+        public override void Flush(string path)
+        {
+            if (path == file)
+            {
+                Interlocked.Increment(ref _calls);
             }
 
             base.Flush(path);
@@ -217,7 +235,7 @@ public sealed class PlatformTests : EngineTest
         }
     }
 
-    /// <summary>Fails the flushes of one file whose numbers it is given.</summary>
+    /// <summary>Fails the flushes of one file whose numbers it is given. Its write behind is a whole flush.</summary>
     private sealed class FailingFlushes(string file, int[] failing) : Disk
     {
         private int _calls;
@@ -227,6 +245,12 @@ public sealed class PlatformTests : EngineTest
         public int Ended => Volatile.Read(ref _ended);
 
         public bool FlushedSinceWrite { get; private set; }
+
+        public override bool WriteBehind(string path)
+        {
+            Flush(path);
+            return true;
+        }
 
         public override void Move(string source, string target)
         {
