@@ -10,8 +10,8 @@ namespace KivEngine;
 public sealed class FlushPass
 {
     // Many small files cost the disk less in the pass, where the system puts the names of many on the disk at once,
-    // than each flushed as it comes.
-    private const long LeastFlushedBehind = 1 << 20;
+    // than each handed to the thread behind as it comes.
+    private const long LeastWrittenBehind = 1 << 20;
 
     private readonly List<string> _files = [];
 
@@ -46,7 +46,7 @@ public sealed class FlushPass
 
         AddFolder(Path.GetDirectoryName(file)!);
         Disk disk = Engine.Disk;
-        if (!disk.FlushesBehind || LengthOf(file) < LeastFlushedBehind)
+        if (!disk.FlushesBehind || LengthOf(file) < LeastWrittenBehind)
         {
             return;
         }
