@@ -92,6 +92,33 @@ public sealed class SingletonTests : EngineTest
         Assert.Null(Doubled.Instance);
     }
 
+    [Theory]
+    [InlineData("component")]
+    [InlineData("object")]
+    [InlineData("scene load")]
+    [InlineData("scene load, never asked for")]
+    public void The_singleton_being_destroyed_answers_for_itself_and_none_is_made_in_its_place(string how)
+    {
+        AddBuiltIn("after.scene", "{}");
+        switch (how)
+        {
+            case "component":
+                DestroyAndCheck(DiesAlone.Instance!, held => held.Destroy());
+                break;
+            case "object":
+                DestroyAndCheck(DiesWithItsObject.Instance!, held => held.Owner.Destroy());
+                break;
+            case "scene load":
+                new SceneObject("placed").Add<DiesWithItsScene>();
+                DestroyAndCheck(DiesWithItsScene.Instance!, _ => Assert.True(Scene.Load("after")));
+                break;
+            default:
+                var placed = new SceneObject("placed").Add<DiesUnasked>();
+                DestroyAndCheck(placed, _ => Assert.True(Scene.Load("after")));
+                break;
+        }
+    }
+
     [Fact]
     public void A_destroyed_component_of_a_type_that_is_no_singleton_itself_counts_as_none()
     {
@@ -103,6 +130,19 @@ public sealed class SingletonTests : EngineTest
         Assert.NotSame(first, next);
         Assert.False(next.IsDestroyed);
         Assert.Equal("_Plain", next.Owner.Name);
+    }
+
+    private void DestroyAndCheck<T>(T held, Action<T> destroy)
+        where T : Dying<T>
+    {
+        destroy(held);
+        RunFrame();
+
+        Assert.Same(held, held.SeenBeforeDestroy);
+        Assert.Equal(1, Dying<T>.Wakings);
+        Assert.Null(Dying<T>.Instance);
+        Assert.DoesNotContain(Scene.Roots, root => root.Components.OfType<T>().Any());
+        Assert.Equal(held.Owner.IsDestroyed ? 0 : 1, Scene.Roots.Count(root => root.Name == $"_{typeof(T).Name}"));
     }
 
     private sealed class Plain : Component;
@@ -151,6 +191,26 @@ public sealed class SingletonTests : EngineTest
 
         protected override void OnInit() => SeenOnInit = Instance;
     }
+
+    private abstract class Dying<T> : KivMonoSingleton<T>
+        where T : Dying<T>
+    {
+        public static int Wakings { get; private set; }
+
+        public T? SeenBeforeDestroy { get; private set; }
+
+        protected override void OnInit() => Wakings++;
+
+        protected override void OnDestroyBefore() => SeenBeforeDestroy = Instance;
+    }
+
+    private sealed class DiesAlone : Dying<DiesAlone>;
+
+    private sealed class DiesWithItsObject : Dying<DiesWithItsObject>;
+
+    private sealed class DiesWithItsScene : Dying<DiesWithItsScene>;
+
+    private sealed class DiesUnasked : Dying<DiesUnasked>;
 
     private sealed class Doubled : KivMonoSingleton<Doubled>
     {
