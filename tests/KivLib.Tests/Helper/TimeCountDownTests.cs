@@ -117,20 +117,53 @@ public sealed class TimeCountDownTests : EngineTest
         Assert.Equal(callback != "finish", countdown.IsActive);
     }
 
-    [Fact]
-    public void A_callback_may_terminate_the_manager_and_add_a_new_countdown_for_the_next_update()
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 5)]
+    [InlineData(3, 5)]
+    public void A_callback_may_terminate_the_manager_and_what_it_adds_waits_for_the_next_update(int caller, int added)
     {
-        List<TimeCountDownEntity> all = [Add(1), Add(10)];
-        all[0].SetOnFinished(() =>
+        List<TimeCountDownEntity> all = [Add(10), Add(10), Add(10), Add(10)];
+        all[caller].SetOnFinished(() =>
         {
             _manager.Terminate();
-            all.Add(Add(10));
+            for (int i = 0; i < added; i++)
+            {
+                all.Add(Add(10));
+            }
         });
+        all[caller].SetValue(1);
 
         Step(1);
         Step(1);
 
-        Assert.Equal([0, 10, 9], all.Select(countdown => countdown.GetValue()));
+        Assert.Equal(
+            [.. Enumerable.Range(0, 4).Select(i => i < caller ? 9f : i == caller ? 0 : 10), .. Enumerable.Repeat(9f, added)],
+            all.Select(countdown => countdown.GetValue()));
+    }
+
+    [Fact]
+    public void Updates_allocate_nothing_once_warm()
+    {
+        // Each update takes a second off, and each second the first countdown's callback updates again inside it.
+        TimeCountDownEntity[] all = [Add(1e6f), Add(1e6f)];
+        int nested = 0;
+        all[0].SetOnSecond((_, _, _) =>
+        {
+            nested++;
+            _manager.OnUpdate();
+        });
+        RunFrame(1);
+        _manager.OnUpdate();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100_000; i++)
+        {
+            _manager.OnUpdate();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100_001, nested);
     }
 
     private TimeCountDownEntity Add(float value)

@@ -5,9 +5,12 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
 {
     private readonly List<TimeCountDownEntity> _pool = [];
 
+    // Marks an update that a callback's Terminate has ended.
+    private const int Ended = -1;
+
     // Each update's place in the list, the outermost first, since a callback may call an update of its own. A
-    // callback that removes countdowns moves them along; one that empties the list leaves them where they are, so
-    // that what it adds next waits for the next update.
+    // callback that removes countdowns moves them along; one that empties the list ends them all, so that what it
+    // adds next waits for the next update.
     private readonly List<int> _steppedCounts = [];
 
     /// <summary>Appends a countdown. One that is added twice is stepped twice.</summary>
@@ -41,8 +44,9 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
     }
 
     /// <summary>
-    /// Steps every countdown in the order of adding, those that a callback adds included. Called from a callback, it
-    /// steps all but those whose step is running, and the update that it interrupts goes on after it.
+    /// Steps every countdown in the order of adding, those that a callback adds included, until a callback calls
+    /// <see cref="Terminate"/>. Called from a callback, it steps all but those whose step is running, and the update
+    /// that it interrupts goes on after it.
     /// </summary>
     public void OnUpdate()
     {
@@ -50,7 +54,7 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
         _steppedCounts.Add(0);
         try
         {
-            while (_steppedCounts[pass] < _pool.Count)
+            while (_steppedCounts[pass] is not Ended && _steppedCounts[pass] < _pool.Count)
             {
                 _pool[_steppedCounts[pass]++].Update();
             }
@@ -61,6 +65,13 @@ public sealed class TimeCountDownManager : KivSingleton<TimeCountDownManager>
         }
     }
 
-    /// <summary>Removes every countdown.</summary>
-    public void Terminate() => _pool.Clear();
+    /// <summary>Removes every countdown. Those added after it wait for the next update, also from a callback.</summary>
+    public void Terminate()
+    {
+        _pool.Clear();
+        for (int pass = 0; pass < _steppedCounts.Count; pass++)
+        {
+            _steppedCounts[pass] = Ended;
+        }
+    }
 }
