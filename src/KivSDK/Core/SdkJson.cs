@@ -56,7 +56,8 @@ internal static class SdkJson
 
     // The SDKs send texts cut in the middle of an emoji, as an escape or as the character itself. The reader would
     // take them and then fail on every read of the value, of its name and of the document written back, so one such
-    // half would lose the whole answer. Each becomes U+FFFD before the text is read, an escape as an escape.
+    // half would lose the whole answer. Each becomes U+FFFD before the text is read, an escape as an escape. A pair
+    // written half as an escape and half as the character, in either order, is one character, and is written so.
     private static string WithWholeCharacters(string text)
     {
         StringBuilder? mended = null;
@@ -75,6 +76,11 @@ internal static class SdkJson
                 {
                     i += 11;
                 }
+                else if (char.IsHighSurrogate(unit) && i + 6 < text.Length && char.IsLowSurrogate(text[i + 6]))
+                {
+                    Mend(i, 7, string.Concat(unit, text[i + 6]));
+                    i += 6;
+                }
                 else
                 {
                     Mend(i, 6, @"\uFFFD");
@@ -84,6 +90,11 @@ internal static class SdkJson
             else if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
                 i++;
+            }
+            else if (char.IsHighSurrogate(text[i]) && EscapedUnit(text, i + 1) is { } low && char.IsLowSurrogate(low))
+            {
+                Mend(i, 7, string.Concat(text[i], low));
+                i += 6;
             }
             else if (char.IsSurrogate(text[i]))
             {

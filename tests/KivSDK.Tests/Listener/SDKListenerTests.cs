@@ -105,6 +105,30 @@ public class SDKListenerTests : BridgeTest
     }
 
     [Fact]
+    public void A_pair_written_half_as_an_escape_and_half_as_the_character_is_one_character()
+    {
+        // Rows of a theory would lose their lone halves on the way to the test.
+        (string UserName, string Read)[] cases =
+        [
+            (@"\uD83D" + "\uDE00x", "😀x"),
+            ("\uD83D" + @"\uDE00x", "😀x"),
+            (@"\uD83D" + "\uDE00\uDE00", "😀\uFFFD"),
+            ("\uD83D" + @"\uD83D", "\uFFFD\uFFFD"),
+            (@"\uD83D" + "\uD83D", "\uFFFD\uFFFD"),
+            ("\uDE00" + @"\uD83D", "\uFFFD\uFFFD"),
+            ("\uD83D" + @"\\uDE00", "\uFFFD" + @"\uDE00"),
+        ];
+
+        foreach ((string userName, _) in cases)
+        {
+            Send("onLoginSuccess", $"{{\"userName\":\"{userName}\",\"userName{userName}\":1}}");
+        }
+
+        Assert.Equal(cases.Select(row => $"LoginSuccess(||{row.Read}||False)"), Events);
+        Assert.Empty(Host.Errors);
+    }
+
+    [Fact]
     public void Products_are_keyed_by_id_and_what_they_lack_is_null()
     {
         Dictionary<string, ProductInfo> products = [];
