@@ -46,8 +46,8 @@ public sealed class GuideTests : UITest
     }
 
     [Theory]
-    [InlineData("hidden, next step", "step down")]
-    [InlineData("hidden, shown again", "step down")]
+    [InlineData("hidden, next step", "step down up")]
+    [InlineData("hidden, shown again", "step down up")]
     [InlineData("next step on the press", "step down next up next click")]
     [InlineData("tapped through", "step down step up step click")]
     public void A_press_leaves_no_release_due_once_it_is_over(string how, string firstTap)
@@ -104,6 +104,87 @@ public sealed class GuideTests : UITest
         {
             _calls.Add("step");
             pass.SetPassType(next, other, () => _calls.Add("next"), isDown: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("destroyed", "step down")]
+    [InlineData("hidden", "step down")]
+    [InlineData("hidden and shown again", "step down step up step click")]
+    public void A_release_and_its_callback_are_skipped_for_a_pressed_object_that_is_gone(string what, string calls)
+    {
+        UIPassEvent pass = _mask.Owner.Add<UIPassEvent>();
+        pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, () => _calls.Add("step"), isDown: true);
+        Point(PointerInput.Kind.Press, _allowedAt);
+        RunFrame();
+
+        switch (what)
+        {
+            case "destroyed":
+                _allowed.Owner.DestroyNow();
+                break;
+            case "hidden":
+                _allowed.Owner.IsActive = false;
+                break;
+            default:
+                _allowed.Owner.IsActive = false;
+                _allowed.Owner.IsActive = true;
+                break;
+        }
+
+        Point(PointerInput.Kind.Release, _allowedAt);
+        RunFrame();
+
+        Assert.Equal(calls, string.Join(' ', _calls));
+        Assert.Empty(Host.Errors);
+    }
+
+    [Theory]
+    [InlineData("by its press callback", "step down up")]
+    [InlineData("by the pressed object", "step down up")]
+    [InlineData("between press and release", "step down up")]
+    [InlineData("destroyed between press and release", "step down up")]
+    public void A_mask_hidden_while_a_release_is_due_releases_the_pressed_object_at_once(string when, string calls)
+    {
+        UIPassEvent pass = _mask.Owner.Add<UIPassEvent>();
+        pass.SetPassType(GuiderType.CLICK_PERMIEAT, _allowed.Owner, Step, isDown: true);
+        UIEventListener listener = UIEventListener.Get(_allowed.Owner);
+        listener.OnDown += (_, _) =>
+        {
+            if (when == "by the pressed object")
+            {
+                _mask.Owner.IsActive = false;
+            }
+        };
+
+        Point(PointerInput.Kind.Press, _allowedAt);
+        RunFrame();
+        if (when.EndsWith("between press and release", StringComparison.Ordinal))
+        {
+            Assert.Equal("step down", string.Join(' ', _calls));
+            if (when.StartsWith("destroyed", StringComparison.Ordinal))
+            {
+                _mask.Owner.DestroyNow();
+            }
+            else
+            {
+                _mask.Owner.IsActive = false;
+            }
+        }
+
+        Point(PointerInput.Kind.Release, _allowedAt);
+        RunFrame();
+
+        // Only the press's step ran: the release came from the mask's going, and no click passed.
+        Assert.Equal(calls, string.Join(' ', _calls));
+
+        void Step()
+        {
+            _calls.Add("step");
+            if (when == "by its press callback")
+            {
+                _mask.Owner.IsActive = false;
+            }
         }
     }
 

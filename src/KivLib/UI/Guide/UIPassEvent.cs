@@ -22,9 +22,9 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     private bool _enableSpecialAction;
     private bool _isDown;
 
-    // The object that a passed press went to, whose release is due. It outlives the step, because the callback of
-    // the press may set up the next one, and an object left pressed would never be clicked again.
-    private SceneObject? _downPressed;
+    // The object that a passed press went to, whose release is due, with the press. It outlives the step, because
+    // the callback of the press may set up the next one, and an object left pressed would never be clicked again.
+    private (SceneObject Pressed, PointerEvent Press)? _downPressed;
 
     /// <summary>Sets the mask up for one tutorial step. A release still due goes to the object that was pressed.</summary>
     /// <param name="onClick">Runs before each passing event; in a special step, instead of a press or click.</param>
@@ -55,14 +55,20 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
     public void OnPointerUp(PointerEvent eventData)
     {
         EngineLog.Log("OnPointerUp");
-        if (_downPressed is not { } pressed)
+        if (_downPressed is not { Pressed: var pressed })
         {
             return;
         }
 
         // Cleared first, because the callback may set up the next step. A step that has moved on to another object,
         // or passes no releases, does not take this one as its own: the object is released, and its callback not run.
+        // One that has gone since its press hears nothing, so its step is not run for it either.
         _downPressed = null;
+        if (!pressed.IsActiveInHierarchy)
+        {
+            return;
+        }
+
         if (_enablePass && _isDown && pressed == _uniquePassObj)
         {
             _onClick?.Invoke();
@@ -71,8 +77,18 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
         eventData.SendRelease(pressed);
     }
 
-    // A release does not reach a hidden mask, so the press that it was due for is given up.
-    protected override void OnDisable() => _downPressed = null;
+    // A release does not reach a hidden mask, and the object that it was due for would stay held until its next
+    // press: it is released now, where the press was, without the step's callback, whose step the hiding ended.
+    protected override void OnDisable() => ReleaseDue();
+
+    private void ReleaseDue()
+    {
+        if (_downPressed is { } due)
+        {
+            _downPressed = null;
+            due.Press.SendRelease(due.Pressed);
+        }
+    }
 
     private void Pass(PointerEvent eventData, Action<SceneObject> deliver, bool isPress)
     {
@@ -82,18 +98,24 @@ public class UIPassEvent : Component, IPressHandler, IReleaseHandler, IClickHand
             return;
         }
 
-        // Decided first, because the callback often sets up the next step or hides the mask, and hiding it gives up
-        // the release that this press makes due. A click comes after its release, so it makes none due.
+        // Decided first, because the callback often sets up the next step. A click comes after its release, so it
+        // makes none due.
         bool isReplaced = _enableSpecialAction && _onClick is not null;
-        if (isPress)
-        {
-            _downPressed = behind;
-        }
-
         _onClick?.Invoke();
         if (!isReplaced)
         {
             deliver(behind);
+        }
+
+        // Made due only once the press has been delivered, so that a mask hidden meanwhile, by the callback or by
+        // the object itself, releases the object after its press and not before.
+        if (isPress)
+        {
+            _downPressed = (behind, eventData);
+            if (!IsActiveAndEnabled)
+            {
+                ReleaseDue();
+            }
         }
     }
 }
