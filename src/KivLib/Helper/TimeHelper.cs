@@ -33,6 +33,11 @@ public static class TimeHelper
     /// The local time that lies <paramref name="tick"/> seconds after the epoch. One beyond the calendar is logged
     /// and gives the epoch.
     /// </summary>
+    /// <remarks>
+    /// All 64 bits count. Reading only the low 32 as a signed number would turn every stamp from 2038-01-19 03:14:08
+    /// UTC on into one of 1901, and a stamp that <see cref="DateTimeToUnixTimeStamp"/> gave would not come back; for
+    /// every stamp that fits 32 bits, the two readings agree.
+    /// </remarks>
     public static DateTime UnixTimeStampToDateTime(long tick) =>
         EpochPlus((Int128)tick * TimeSpan.TicksPerSecond, tick.ToString(CultureInfo.InvariantCulture));
 
