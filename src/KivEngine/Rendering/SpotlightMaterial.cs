@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace KivEngine;
 
@@ -24,9 +25,16 @@ public sealed class SpotlightMaterial : Material
     /// </remarks>
     internal override Matrix4x4 Placement(Graphic graphic)
     {
+        // A cover that cannot be inverted, or a canvas of no numbers, has no placement, given as zero, which has no
+        // inverse either.
         Matrix4x4 canvasToScreen = graphic.Owner.FindAbove<Canvas>()?.Transform.LocalToWorld ?? Screen.UIToPixels;
-        Matrix4x4.Invert(graphic.Transform.LocalToWorld, out Matrix4x4 screenToGraphic);
-        return canvasToScreen * screenToGraphic;
+        if (!TryInvert(graphic.Transform.LocalToWorld, out Matrix4x4 screenToGraphic))
+        {
+            return default;
+        }
+
+        Matrix4x4 placement = canvasToScreen * screenToGraphic;
+        return IsFinite(placement) ? placement : default;
     }
 
     internal override void Reshape(Mesh mesh, Graphic graphic)
@@ -37,8 +45,13 @@ public sealed class SpotlightMaterial : Material
             return;
         }
 
+        // A cover scaled to nothing, as a pop-in starts, has no inside to cut the opening in: it draws nothing.
         Matrix4x4 canvasToGraphic = Placement(graphic);
-        Matrix4x4.Invert(canvasToGraphic, out Matrix4x4 graphicToCanvas);
+        if (!TryInvert(canvasToGraphic, out Matrix4x4 graphicToCanvas))
+        {
+            mesh.Clear();
+            return;
+        }
 
         Vector2 center = GetVector(Center).AsVector2();
         Rect area = graphic.Rect.LocalRect;
@@ -48,9 +61,25 @@ public sealed class SpotlightMaterial : Material
             farthest = Math.Max(farthest, Vector2.Distance(center, Vector2.Transform(area.Corner(i), graphicToCanvas)));
         }
 
+        // An opening that takes in every corner leaves nothing of the cover to draw.
         mesh.Clear();
+        if (radius >= farthest)
+        {
+            return;
+        }
+
         AddRing(radius, graphic.Color with { A = 0 }, radius + Softness);
         AddRing(radius + Softness, graphic.Color, radius + Softness + (2 * farthest));
+
+        // A centre or a softness out of all proportion makes points that are not numbers, which no frame takes.
+        foreach (MeshVertex vertex in mesh.Vertices)
+        {
+            if (!float.IsFinite(vertex.Position.X) || !float.IsFinite(vertex.Position.Y))
+            {
+                mesh.Clear();
+                return;
+            }
+        }
 
         void AddRing(float inner, Color innerColor, float outer)
         {
@@ -69,5 +98,22 @@ public sealed class SpotlightMaterial : Material
             Vector2 onCanvas = center + (new Vector2(cos, sin) * distance);
             mesh.Add(new MeshVertex(new Vector3(Vector2.Transform(onCanvas, canvasToGraphic), 0), color, default));
         }
+    }
+
+    // An inverse that the runtime reports made can still be of NaN, when the matrix was.
+    private static bool TryInvert(Matrix4x4 matrix, out Matrix4x4 inverse) =>
+        Matrix4x4.Invert(matrix, out inverse) && IsFinite(inverse);
+
+    private static bool IsFinite(Matrix4x4 matrix)
+    {
+        foreach (float element in MemoryMarshal.CreateReadOnlySpan(ref matrix.M11, 16))
+        {
+            if (!float.IsFinite(element))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -279,6 +279,62 @@ public sealed class GuideTests : UITest
         Assert.Equal(builds, cover.BuildCount);
     }
 
+    [Theory]
+    [InlineData("cover", 0f)]
+    [InlineData("between", 0f)]
+    [InlineData("cover", 1e-30f)]
+    [InlineData("between", float.NaN)]
+    public void A_cover_that_cannot_be_inverted_draws_nothing_until_it_can(string scaled, float scale)
+    {
+        Image cover = Place<Image>("cover", 1280, 720, parent: Place<UIRect>("between", 1280, 720).Owner);
+        cover.Material = new SpotlightMaterial();
+        cover.Owner.Add<UIGuider>().PlayGuiderAnimation(Root.Get<Canvas>()!, _allowed);
+        Transform squashed = scaled == "cover" ? cover.Transform : cover.Owner.Parent!.Transform;
+
+        squashed.LocalScale = new Vector3(scale, scale, 1);
+        RunFrame();
+        int builds = cover.BuildCount;
+        RunFrame();
+
+        Assert.Equal(0, cover.Vertices.Length);
+        Assert.Equal(builds, cover.BuildCount);
+
+        squashed.LocalScale = Vector3.One;
+        RunFrame();
+
+        Vector2 first = Vector2.Transform(cover.Vertices[0].Position.AsVector2(), cover.Transform.LocalToWorld);
+        Assert.Equal(70.71 * Screen.UIScale, Vector2.Distance(first, _allowed.Transform.Position.AsVector2()), 0.01);
+    }
+
+    [Theory]
+    [InlineData("radius", float.PositiveInfinity)]
+    [InlineData("radius", 3e38f)]
+    [InlineData("centre", float.NaN)]
+    [InlineData("centre", float.NegativeInfinity)]
+    [InlineData("softness", float.PositiveInfinity)]
+    public void A_spotlight_out_of_all_proportion_draws_nothing(string what, float value)
+    {
+        var spotlight = new SpotlightMaterial();
+        _mask.Material = spotlight;
+        _mask.Owner.Add<UIGuider>().PlayGuiderAnimation(Root.Get<Canvas>()!, _allowed);
+        switch (what)
+        {
+            case "radius":
+                spotlight.SetFloat(SpotlightMaterial.Radius, value);
+                break;
+            case "centre":
+                spotlight.SetVector(SpotlightMaterial.Center, new Vector4(value, 0, 0, 0));
+                break;
+            default:
+                spotlight.Softness = value;
+                break;
+        }
+
+        RunFrame();
+
+        Assert.Equal(0, _mask.Vertices.Length);
+    }
+
     private Image AddButton(string name, Vector2 position)
     {
         Image button = Place<Image>(name, 100, 100, position.X, position.Y);
