@@ -137,9 +137,9 @@ public sealed class TimeCountDownTests : EngineTest
         Step(1);
         Step(1);
 
-        Assert.Equal(
-            [.. Enumerable.Range(0, 4).Select(i => i < caller ? 9f : i == caller ? 0 : 10), .. Enumerable.Repeat(9f, added)],
-            all.Select(countdown => countdown.GetValue()));
+        // Those before the caller had one step and those after it none; the added ones had one, in the next update.
+        float[] first = [.. Enumerable.Range(0, 4).Select(i => i < caller ? 9f : i == caller ? 0 : 10)];
+        Assert.Equal([.. first, .. Enumerable.Repeat(9f, added)], all.Select(countdown => countdown.GetValue()));
     }
 
     [Fact]
