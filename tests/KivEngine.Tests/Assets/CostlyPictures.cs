@@ -26,12 +26,14 @@ public static class CostlyPictures
         ("negative-width.png", false, () => PngFiles.File(int.MinValue, 1, 0, 8, Data(new byte[2]))),
 
         // Data that goes on far past what the picture needs, and data split into the most chunks.
-        ("endless-data.png", false, () => PngFiles.File(1, 1, 0, 8, Data(new byte[2], zeros: 1536 << 20))),
+        // The decoder reads no more of the data than the rows need, so the rest costs nothing.
+        ("endless-data.png", true, () => PngFiles.File(1, 1, 0, 8, Data(new byte[2], zeros: 1536 << 20))),
         ("twice-the-data.png", true, () =>
             PngFiles.File(64, 64, 0, 8, Data(new byte[65 * 64], zeros: (65 * 64) + 4096))),
         ("data-in-bytes.png", true, () => PngFiles.File(64, 64, 0, 8,
             [.. PngFiles.Compressed(new byte[65 * 64]).Select(one => PngFiles.Chunk("IDAT", [one]))])),
-        ("chunk-past-the-end.png", false, () =>
+        // Its rows are whole before the chunk runs out, and the decoder reads no further.
+        ("chunk-past-the-end.png", true, () =>
             PngFiles.File(1, 1, 0, 8, PngFiles.Chunk("IDAT", PngFiles.Compressed(new byte[2]), int.MaxValue))),
         ("many-chunks.png", true, () => PngFiles.File(1, 1, 0, 8,
             [.. Enumerable.Repeat(PngFiles.Chunk("tEXt", "k\0v"u8.ToArray()), 100_000), Data(new byte[2])])),
@@ -60,6 +62,40 @@ public static class CostlyPictures
         ("photoshop.png", false, () =>
             [.. "8BPS"u8, 0, 1, 0, 0, 0, 0, 0, 0, 0, 3, 0, 0x01, 0, 0, 0, 0x01, 0, 0, 0, 8, 0, 3, .. new byte[12]]),
     ];
+
+    /// <summary>
+    /// One-pixel pictures whose data inflates to 2 GiB, each dressed so that a check in front of the decoder could not
+    /// measure it: a chunk after the end that claims bytes past the end of the file, or a compression header that names
+    /// a window larger than a stream may have. The first is a sound picture to a decoder that reads no more than the rows
+    /// need; the second is refused at its header, where an inflater that passed over the window inflated all of it.
+    /// </summary>
+    public static readonly (string Name, bool Loads, Func<byte[]> Bytes)[] Inflating =
+    [
+        ("inflating-then-chunk-past-the-end.png", true, () =>
+            [.. PngFiles.File(1, 1, 0, 8, InflatingData(largeWindow: false)), .. PngFiles.Chunk("tEXt", [], 100_000)]),
+        ("inflating-behind-a-large-window.png", false, () => PngFiles.File(1, 1, 0, 8, InflatingData(largeWindow: true))),
+    ];
+
+    // One grey row, then 2 GiB of zeros. A window of 64 KiB is what the header's first byte says at 0x88, and 0x1C
+    // makes the pair's check sound.
+    private static byte[] InflatingData(bool largeWindow)
+    {
+        byte[] data = Compressed(zlib =>
+        {
+            zlib.Write(new byte[2]);
+            byte[] nothing = new byte[1 << 20];
+            for (int left = 2 << 10; left > 0; left--)
+            {
+                zlib.Write(nothing);
+            }
+        });
+        if (largeWindow)
+        {
+            (data[0], data[1]) = (0x88, 0x1C);
+        }
+
+        return PngFiles.Chunk("IDAT", data);
+    }
 
     // A PNG of the largest cost for its size: rows of zeros that each take the filter that costs the most to undo.
     private static byte[] Png(int width, int height, int colourType, int depth, bool interlaced)

@@ -36,13 +36,16 @@ public sealed class JpegParts
 
     public static byte Marker(byte[] segment) => segment[1];
 
+    /// <summary>The start of frame, of whichever coding.</summary>
+    public byte[] Frame => Segments.First(segment => segment[1] is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xCC);
+
     /// <summary>The file that the segments make now.</summary>
     public byte[] File() => [0xFF, 0xD8, .. Segments.SelectMany(segment => segment), 0xFF, 0xD9];
 
     /// <summary>Makes the frame claim another size.</summary>
     public JpegParts Claiming(int width, int height)
     {
-        byte[] frame = Segments.First(segment => segment[1] is 0xC0 or 0xC1 or 0xC2);
+        byte[] frame = Segments.First(segment => segment[1] is 0xC0 or 0xC1 or 0xC2 or 0xC9 or 0xCA);
         BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(5), (ushort)height);
         BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(7), (ushort)width);
         return this;

@@ -55,11 +55,27 @@ public sealed class PictureFuzzTests : EngineTest
 
     /// <summary>The work of <see cref="Costly_pictures_are_decoded_or_refused_within_their_budgets"/>.</summary>
     [Fact(Explicit = true)]
-    public void Decodes_costly_pictures()
+    public void Decodes_costly_pictures() => DecodeEach(CostlyPictures.All, "costly");
+
+    [Fact]
+    public void Pictures_whose_data_inflates_far_past_their_rows_load_in_little_memory()
     {
-        int[] chosen = [.. ChildRun.Cases(CostlyPictures.All.Length)];
+        // The process itself takes about 100 MiB; the old decoder took these to 2 GiB.
+        (bool succeeded, string said, string failure) = ChildRun.Run(
+            typeof(PictureFuzzTests), nameof(Decodes_inflating_pictures), CostlyPictures.Inflating.Length, 400L << 20);
+        Assert.True(succeeded, failure);
+        Assert.Contains($"Decoded {CostlyPictures.Inflating.Length} inflating pictures:", said);
+    }
+
+    /// <summary>The work of <see cref="Pictures_whose_data_inflates_far_past_their_rows_load_in_little_memory"/>.</summary>
+    [Fact(Explicit = true)]
+    public void Decodes_inflating_pictures() => DecodeEach(CostlyPictures.Inflating, "inflating");
+
+    private void DecodeEach((string Name, bool Loads, Func<byte[]> Bytes)[] pictures, string kind)
+    {
+        int[] chosen = [.. ChildRun.Cases(pictures.Length)];
         int refused = 0;
-        foreach ((string name, bool loads, Func<byte[]> bytes) in chosen.Select(index => CostlyPictures.All[index]))
+        foreach ((string name, bool loads, Func<byte[]> bytes) in chosen.Select(index => pictures[index]))
         {
             // One at a time, and the engine started again for each, so that no picture holds the memory of another.
             Console.Error.WriteLine($"Decoding {name}.");
@@ -70,8 +86,8 @@ public sealed class PictureFuzzTests : EngineTest
             Sprite? sprite = BuiltInResources.Load<Sprite>(Path.GetFileNameWithoutExtension(name));
             if (loads)
             {
+                Assert.True(sprite?.Texture.Pixels.Length > 0, $"{name} did not load: {string.Join('\n', Host.Errors)}");
                 Assert.Empty(Host.Errors);
-                Assert.True(sprite?.Texture.Pixels.Length > 0, $"{name} did not load.");
             }
             else
             {
@@ -83,7 +99,7 @@ public sealed class PictureFuzzTests : EngineTest
             File.Delete(Files[$"shipped/{BuiltInResources.Folder}/{name}"]);
         }
 
-        Console.WriteLine($"Decoded {chosen.Length} costly pictures: {refused} refused.");
+        Console.WriteLine($"Decoded {chosen.Length} {kind} pictures: {refused} refused.");
     }
 
     private static string NameOf(int seed) => $"damaged-{seed}-{Path.GetFileName(_pictures[seed % _pictures.Length])}";
