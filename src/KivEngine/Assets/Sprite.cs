@@ -39,9 +39,9 @@ public sealed class Sprite(Texture texture) : Asset
     {
         // The decoder reads other formats as well, by their bytes and whatever the file's name; these two are the
         // ones whose costs are bounded here.
-        if (PngSignature.IsPng(bytes))
+        if (PngChunks.IsPng(bytes))
         {
-            return new Sprite(PictureCodec.Decode(bytes, SKEncodedImageFormat.Png, walked: null));
+            return new Sprite(PictureCodec.Decode(PngChunks.Kept(bytes), SKEncodedImageFormat.Png, walked: null));
         }
 
         if (!JpegSegments.IsJpeg(bytes))

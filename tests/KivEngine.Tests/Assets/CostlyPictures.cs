@@ -32,8 +32,7 @@ public static class CostlyPictures
             PngFiles.File(64, 64, 0, 8, Data(new byte[65 * 64], zeros: (65 * 64) + 4096))),
         ("data-in-bytes.png", true, () => PngFiles.File(64, 64, 0, 8,
             [.. PngFiles.Compressed(new byte[65 * 64]).Select(one => PngFiles.Chunk("IDAT", [one]))])),
-        // Its rows are whole before the chunk runs out, and the decoder reads no further.
-        ("chunk-past-the-end.png", true, () =>
+        ("chunk-past-the-end.png", false, () =>
             PngFiles.File(1, 1, 0, 8, PngFiles.Chunk("IDAT", PngFiles.Compressed(new byte[2]), int.MaxValue))),
         ("many-chunks.png", true, () => PngFiles.File(1, 1, 0, 8,
             [.. Enumerable.Repeat(PngFiles.Chunk("tEXt", "k\0v"u8.ToArray()), 100_000), Data(new byte[2])])),
@@ -64,31 +63,35 @@ public static class CostlyPictures
     ];
 
     /// <summary>
-    /// One-pixel pictures whose data inflates to 2 GiB, each dressed so that a check in front of the decoder could not
-    /// measure it: a chunk after the end that claims bytes past the end of the file, or a compression header that names
-    /// a window larger than a stream may have. The first is a sound picture to a decoder that reads no more than the rows
-    /// need; the second is refused at its header, where an inflater that passed over the window inflated all of it.
+    /// One-pixel pictures with a chunk that costs far more than the rows. First the data, inflating to 2 GiB, dressed so
+    /// that a check in front of the decoder could not measure it: a chunk after the end that claims bytes past the end
+    /// of the file, or a compression header that names a window larger than a stream may have. The first is a sound
+    /// picture to a decoder that reads no more than the rows need; the second is refused at its header, where an
+    /// inflater that passed over the window inflated all of it. Then chunks that the decoder reads whole, wherever
+    /// they stand: long, or inflating to 2 GiB.
     /// </summary>
-    public static readonly (string Name, bool Loads, Func<byte[]> Bytes)[] Inflating =
+    public static readonly (string Name, bool Loads, Func<byte[]> Bytes)[] CostlyChunks =
     [
         ("inflating-then-chunk-past-the-end.png", true, () =>
             [.. PngFiles.File(1, 1, 0, 8, InflatingData(largeWindow: false)), .. PngFiles.Chunk("tEXt", [], 100_000)]),
         ("inflating-behind-a-large-window.png", false, () => PngFiles.File(1, 1, 0, 8, InflatingData(largeWindow: true))),
+        ("long-profile.png", true, () => PngFiles.File(1, 1, 0, 8,
+            PngFiles.Chunk("iCCP", [.. "profile\0\0"u8, .. new byte[16 << 20]]), Data(new byte[2]))),
+        ("long-chunk-of-no-known-kind.png", true, () => PngFiles.File(1, 1, 0, 8,
+            PngFiles.Chunk("abCd", new byte[16 << 20]), Data(new byte[2]))),
+        ("long-text-after-the-data.png", true, () => PngFiles.File(1, 1, 0, 8,
+            Data(new byte[2]), PngFiles.Chunk("tEXt", [.. "Comment\0"u8, .. new byte[16 << 20]]))),
+        ("inflating-text.png", true, () => PngFiles.File(1, 1, 0, 8,
+            PngFiles.Chunk("zTXt", [.. "Comment\0\0"u8, .. ZerosTo2GiB()]), Data(new byte[2]))),
+        ("long-transparency.png", false, () => PngFiles.File(1, 1, 0, 8,
+            PngFiles.Chunk("tRNS", new byte[16 << 20]), Data(new byte[2]))),
     ];
 
-    // One grey row, then 2 GiB of zeros. A window of 64 KiB is what the header's first byte says at 0x88, and 0x1C
-    // makes the pair's check sound.
+    // 2 GiB of zeros, whose first two bytes are the one row of a black pixel. A window of 64 KiB is what the header's
+    // first byte says at 0x88, and 0x1C makes the pair's check sound.
     private static byte[] InflatingData(bool largeWindow)
     {
-        byte[] data = Compressed(zlib =>
-        {
-            zlib.Write(new byte[2]);
-            byte[] nothing = new byte[1 << 20];
-            for (int left = 2 << 10; left > 0; left--)
-            {
-                zlib.Write(nothing);
-            }
-        });
+        byte[] data = ZerosTo2GiB();
         if (largeWindow)
         {
             (data[0], data[1]) = (0x88, 0x1C);
@@ -96,6 +99,18 @@ public static class CostlyPictures
 
         return PngFiles.Chunk("IDAT", data);
     }
+
+    // 2 GiB of zeros, compressed to 2 MB: ten times smaller than the fastest level makes them, as fast.
+    private static byte[] ZerosTo2GiB() => Compressed(
+        zlib =>
+        {
+            byte[] nothing = new byte[1 << 20];
+            for (int left = 2 << 10; left > 0; left--)
+            {
+                zlib.Write(nothing);
+            }
+        },
+        CompressionLevel.Optimal);
 
     // A PNG of the largest cost for its size: rows of zeros that each take the filter that costs the most to undo.
     private static byte[] Png(int width, int height, int colourType, int depth, bool interlaced)
@@ -136,10 +151,10 @@ public static class CostlyPictures
     }));
 
     // Written as it goes, so that making a large picture takes little memory.
-    private static byte[] Compressed(Action<Stream> write)
+    private static byte[] Compressed(Action<Stream> write, CompressionLevel level = CompressionLevel.Fastest)
     {
         using var packed = new MemoryStream();
-        using (var zlib = new ZLibStream(packed, CompressionLevel.Fastest))
+        using (var zlib = new ZLibStream(packed, level))
         {
             write(zlib);
         }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace KivEngine.Tests;
 
 public sealed class PictureFuzzTests : EngineTest
@@ -58,20 +60,27 @@ public sealed class PictureFuzzTests : EngineTest
     public void Decodes_costly_pictures() => DecodeEach(CostlyPictures.All, "costly");
 
     [Fact]
-    public void Pictures_whose_data_inflates_far_past_their_rows_load_in_little_memory()
+    public void Pictures_with_chunks_that_cost_far_more_than_their_rows_load_in_little_memory_and_time()
     {
-        // The process itself takes about 100 MiB; the old decoder took these to 2 GiB.
+        // The process takes about 220 MiB while it makes the files; a decoder that inflated one of the data chunks took it to 2 GiB.
         (bool succeeded, string said, string failure) = ChildRun.Run(
-            typeof(PictureFuzzTests), nameof(Decodes_inflating_pictures), CostlyPictures.Inflating.Length, 400L << 20);
+            typeof(PictureFuzzTests), nameof(Decodes_pictures_with_costly_chunks), CostlyPictures.CostlyChunks.Length, 400L << 20);
         Assert.True(succeeded, failure);
-        Assert.Contains($"Decoded {CostlyPictures.Inflating.Length} inflating pictures:", said);
+        Assert.Contains($"Decoded {CostlyPictures.CostlyChunks.Length} costly-chunked pictures:", said);
     }
 
-    /// <summary>The work of <see cref="Pictures_whose_data_inflates_far_past_their_rows_load_in_little_memory"/>.</summary>
+    /// <summary>
+    /// The work of <see cref="Pictures_with_chunks_that_cost_far_more_than_their_rows_load_in_little_memory_and_time"/>.
+    /// </summary>
     [Fact(Explicit = true)]
-    public void Decodes_inflating_pictures() => DecodeEach(CostlyPictures.Inflating, "inflating");
+    public void Decodes_pictures_with_costly_chunks()
+    {
+        // A sound one-pixel picture takes milliseconds; the decoder spent from 1.5 to 20 seconds on one of these chunks.
+        DecodeEach(CostlyPictures.CostlyChunks, "costly-chunked", mostTime: TimeSpan.FromSeconds(1));
+    }
 
-    private void DecodeEach((string Name, bool Loads, Func<byte[]> Bytes)[] pictures, string kind)
+    private void DecodeEach(
+        (string Name, bool Loads, Func<byte[]> Bytes)[] pictures, string kind, TimeSpan? mostTime = null)
     {
         int[] chosen = [.. ChildRun.Cases(pictures.Length)];
         int refused = 0;
@@ -83,7 +92,10 @@ public sealed class PictureFuzzTests : EngineTest
             RestartEngine();
             GC.Collect();
             Host.Errors.Clear();
+            long start = Stopwatch.GetTimestamp();
             Sprite? sprite = BuiltInResources.Load<Sprite>(Path.GetFileNameWithoutExtension(name));
+            TimeSpan took = Stopwatch.GetElapsedTime(start);
+            Assert.True(took <= (mostTime ?? TimeSpan.MaxValue), $"{name} took {took.TotalSeconds:0.0} s.");
             if (loads)
             {
                 Assert.True(sprite?.Texture.Pixels.Length > 0, $"{name} did not load: {string.Join('\n', Host.Errors)}");
