@@ -51,6 +51,22 @@ public static class CostlyPictures
         ("much-fill.jpg", true, () => [.. Enumerable.Repeat((byte)0xFF, 1 << 20), .. Samples.Read("Pictures", "track.jpg")]),
         ("comment-past-the-end.jpg", false, () => [0xFF, 0xD8, 0xFF, 0xFE, 0xFF, 0xFF, 0, 0]),
 
+        // One scan more than the largest picture may have, dressed where a walk over the segments could lose count:
+        // coded otherwise, after fill, behind a marker of no known kind, after a second frame of a small size; and as
+        // many as it may have, with no end for the walk to reach.
+        ("arithmetic-one-scan-more.jpg", false, () =>
+            Jpeg("arithmetic-progressive.jpg", Largest, Largest, scans: 17, folder: "KnownPictures")),
+        ("one-scan-more-after-fill.jpg", false, () =>
+            [0xFF, 0xFF, 0xFF, .. Jpeg("track-progressive.jpg", Largest, Largest, scans: 17)]),
+        ("scans-behind-a-marker-of-no-known-kind.jpg", false, () => JpegParts.Dressed(
+            Jpeg("track-progressive.jpg", Largest, Largest, scans: 17), parts => parts.BeforeScans([0xFF, 0x02, 0, 2]))),
+        ("scans-after-a-small-frame.jpg", false, () => JpegParts.Dressed(
+            Jpeg("track-progressive.jpg", Largest, Largest, scans: 17),
+            parts => parts.BeforeScans([.. new JpegParts(Jpeg("track-progressive.jpg", 64, 56, 1)).Frame]))),
+        ("most-scans-without-an-end.jpg", false, () => Jpeg("track-progressive.jpg", Largest, Largest, scans: 16)[..^2]),
+        ("lossless-scans.jpg", false, () =>
+            Jpeg("lossless.jpg", Largest, Largest, scans: 1000, folder: "KnownPictures")),
+
         // Other formats under a picture's name, each claiming a size that would cost gigabytes.
         ("top-down-bitmap.png", false, () => Bitmap(4000, -131_000)),
         ("bitmap.jpg", false, () => Bitmap(4000, 131_000)),
@@ -162,8 +178,8 @@ public static class CostlyPictures
         return packed.ToArray();
     }
 
-    private static byte[] Jpeg(string sample, int width, int height, int scans) =>
-        new JpegParts(Samples.Read("Pictures", sample)).Claiming(width, height).WithScans(scans).WithoutData().File();
+    private static byte[] Jpeg(string sample, int width, int height, int scans, string folder = "Pictures") =>
+        new JpegParts(Samples.Read(folder, sample)).Claiming(width, height).WithScans(scans).WithoutData().File();
 
     // A bitmap's headers, which put a negative height for one kept top-down, and a single row.
     private static byte[] Bitmap(int width, int height)

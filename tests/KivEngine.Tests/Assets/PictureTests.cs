@@ -207,6 +207,57 @@ public sealed class PictureTests : EngineTest
         Assert.Equal(rows.SelectMany(row => row.Select(sample => (byte)sample)), texture?.Pixels);
     }
 
+    // The walk over the chunks hands the decoder only those that make the pixels, so it must see each one whole.
+    [Theory]
+    [InlineData("data past the end", "A chunk runs past the end of the file.")]
+    [InlineData("chunk of no known kind past the end", "A chunk runs past the end of the file.")]
+    [InlineData("no end", "It ends before its end chunk.")]
+    [InlineData("cut in the end chunk", "It ends before its end chunk.")]
+    [InlineData("palette too long", "Its PLTE chunk holds 771 bytes, and a sound one at most 768.")]
+    [InlineData("transparency too long", "Its tRNS chunk holds 257 bytes, and a sound one at most 256.")]
+    [InlineData("header too long", "Its IHDR chunk holds 14 bytes, and a sound one at most 13.")]
+    public void A_png_whose_chunks_cannot_be_walked_whole_is_refused(string damage, string reason)
+    {
+        byte[] data = PngFiles.Chunk("IDAT", PngFiles.Compressed(PngFiles.Rows([[0, 1]], 8)));
+        byte[] palette = PngFiles.Chunk("PLTE", [0, 0, 0, 255, 255, 255]);
+        byte[] sound = PngFiles.File(2, 1, 3, 8, palette, data);
+        byte[] damaged = damage switch
+        {
+            "data past the end" => PngFiles.File(2, 1, 3, 8, palette, PngFiles.Chunk("IDAT", data[8..^4], 1 << 20)),
+            "chunk of no known kind past the end" =>
+                PngFiles.File(2, 1, 3, 8, palette, data, PngFiles.Chunk("abCd", [1, 2, 3], 1 << 20)),
+            "no end" => sound[..^12],
+            "cut in the end chunk" => sound[..^3],
+            "palette too long" => PngFiles.File(2, 1, 3, 8, PngFiles.Chunk("PLTE", new byte[771]), data),
+            "transparency too long" => PngFiles.File(2, 1, 3, 8, palette, PngFiles.Chunk("tRNS", new byte[257]), data),
+            _ => [.. PngFiles.Signature, .. PngFiles.Chunk("IHDR", [.. sound[16..29], 0]), .. sound[33..]],
+        };
+        AddBuiltIn("walked.png", damaged);
+
+        Assert.Null(BuiltInResources.Load<Sprite>("walked"));
+        Assert.Equal($"The asset walked.png is damaged: {reason}", Assert.Single(Host.Errors));
+    }
+
+    [Fact]
+    public void A_png_loads_without_the_chunks_that_do_not_make_its_pixels()
+    {
+        // Of every kind that the walk leaves out, before and after the data, and bytes after the end.
+        int[][] rows = [[0, 1, 1, 0]];
+        byte[] Extra(string type) => PngFiles.Chunk(type, [.. "Comment\0"u8, 0, .. PngFiles.Compressed([1, 2, 3])]);
+        byte[] file = [.. PngFiles.File(4, 1, 3, 8,
+            Extra("iCCP"), Extra("zTXt"), Extra("abCd"), PngFiles.Chunk("PLTE", [10, 20, 30, 200, 100, 50]),
+            PngFiles.Chunk("tRNS", [255, 128]), PngFiles.Chunk("IDAT", PngFiles.Compressed(PngFiles.Rows(rows, 8))),
+            Extra("iTXt"), Extra("tEXt"), Extra("eXIf")), 1, 2, 3];
+        AddBuiltIn("extras.png", file);
+
+        Texture? texture = BuiltInResources.Load<Sprite>("extras")?.Texture;
+
+        Assert.Empty(Host.Errors);
+        byte[] dark = [10, 20, 30, 255];
+        byte[] light = [200, 100, 50, 128];
+        Assert.Equal<byte[]>([.. dark, .. light, .. light, .. dark], texture?.Pixels);
+    }
+
     [Theory]
     [InlineData("png")]
     [InlineData("jpg")]
