@@ -48,6 +48,46 @@ public sealed class PictureFuzzTests : EngineTest
     }
 
     [Fact]
+    public void Pictures_damaged_where_a_walk_must_decide_are_decoded_or_refused_without_crashing_or_hanging()
+    {
+        string said = DamagedCopies.WorkThroughInChild(
+            typeof(PictureFuzzTests), nameof(Decodes_pictures_damaged_where_a_walk_must_decide), Seeds);
+        Assert.Contains($"Decoded {Seeds} pictures damaged at their parts:", said);
+    }
+
+    /// <summary>
+    /// The work of
+    /// <see cref="Pictures_damaged_where_a_walk_must_decide_are_decoded_or_refused_without_crashing_or_hanging"/>.
+    /// </summary>
+    [Fact(Explicit = true)]
+    public void Decodes_pictures_damaged_where_a_walk_must_decide()
+    {
+        string[] pictures = [.. _pictures, .. Samples.In("KnownPictures").Where(file => !file.EndsWith(".rgba"))];
+        string NameOf(int seed) => $"parts-{seed}-{Path.GetFileName(pictures[seed % pictures.Length])}";
+        int[] seeds = [.. DamagedCopies.Seeds(Seeds)];
+        Array.ForEach(seeds, seed => AddBuiltIn(
+            NameOf(seed), PictureSurgery.Damaged(File.ReadAllBytes(pictures[seed % pictures.Length]), new Random(seed))));
+        (int refused, int loaded) = (0, 0);
+        foreach (int seed in seeds)
+        {
+            Console.Error.WriteLine($"Decoding {NameOf(seed)}.");
+            Host.Errors.Clear();
+            if (BuiltInResources.Load<Sprite>(Path.GetFileNameWithoutExtension(NameOf(seed))) is { } sprite)
+            {
+                loaded++;
+                Assert.Equal(sprite.Texture.Width * sprite.Texture.Height * 4, sprite.Texture.Pixels.Length);
+            }
+            else
+            {
+                refused++;
+                Assert.Contains(NameOf(seed), Assert.Single(Host.Errors));
+            }
+        }
+
+        Console.WriteLine($"Decoded {seeds.Length} pictures damaged at their parts: {refused} refused, {loaded} loaded.");
+    }
+
+    [Fact]
     public void Costly_pictures_are_decoded_or_refused_within_their_budgets()
     {
         string said = DamagedCopies.WorkThroughInChild(

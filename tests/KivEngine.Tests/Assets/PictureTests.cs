@@ -239,6 +239,20 @@ public sealed class PictureTests : EngineTest
     }
 
     [Fact]
+    public void A_png_whose_data_ends_before_its_last_row_is_refused()
+    {
+        // Whole to the walk over its chunks; the decoder runs out of data halfway down.
+        int[][] rows = [.. Enumerable.Range(0, 16).Select(y => Enumerable.Range(0, 33 * 4)
+            .Select(x => ((x * 37) + (y * 11)) % 256).ToArray())];
+        byte[] data = PngFiles.Compressed(PngFiles.Rows(rows, 8));
+        AddBuiltIn("cut.png", PngFiles.File(33, 16, 6, 8, PngFiles.Chunk("IDAT", data[..(data.Length / 2)])));
+
+        Assert.Null(BuiltInResources.Load<Sprite>("cut"));
+        Assert.Equal("The asset cut.png is damaged: Its data goes wrong before the picture ends.",
+            Assert.Single(Host.Errors));
+    }
+
+    [Fact]
     public void A_png_loads_without_the_chunks_that_do_not_make_its_pixels()
     {
         // Of every kind that the walk leaves out, before and after the data, and bytes after the end.
