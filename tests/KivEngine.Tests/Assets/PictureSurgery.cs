@@ -72,7 +72,7 @@ public static class PictureSurgery
                 break;
             default:
                 // Stray bytes or fill before a part, or, in a JPEG, its frame made one of another coding.
-                int frame = parts.FindIndex(part => !isPng && part[1] is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xCC);
+                int frame = parts.FindIndex(part => !isPng && part.Length > 1 && part[1] is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xCC);
                 if (frame >= 0 && random.Next(2) == 0)
                 {
                     parts[frame] = [0xFF, _markers[random.Next(9)], .. parts[frame][2..]];
