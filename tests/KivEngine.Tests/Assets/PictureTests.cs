@@ -41,6 +41,7 @@ public sealed class PictureTests : EngineTest
     [InlineData("track.jpg", "scan before the frame", "a scan before its frame")]
     [InlineData("track.jpg", "frame longer than its components", "frame header does not add up")]
     [InlineData("track-progressive.jpg", "scan shorter than its components", "scan header does not add up")]
+    [InlineData("track.jpg", "no frame", "It has no frame.")]
     public void A_jpeg_whose_segments_cannot_be_walked_whole_is_refused(string file, string damage, string reason)
     {
         byte[] picture = Samples.Read("Pictures", file);
@@ -64,6 +65,7 @@ public sealed class PictureTests : EngineTest
             "escaped byte between segments" => [.. picture[..20], 0xFF, 0x00, .. picture[20..]],
             "second frame" => Inserted(parts, frame, frame),
             "scan before the frame" => Inserted(parts, frame, scanHeader),
+            "no frame" => [0xFF, 0xD8, 0xFF, 0xD9],
             "frame longer than its components" => Replaced(parts, frame, [.. frame[..2], 0,
                 (byte)(frame.Length + 1), .. frame[4..], 1, 0x11, 0]),
             _ => Replaced(parts, firstScan, [.. firstScan[..2], 0, (byte)(scanHeader.Length - 4),
@@ -84,17 +86,23 @@ public sealed class PictureTests : EngineTest
     }
 
     [Theory]
-    [InlineData("lossless.jpg", "lossless JPEG")]
-    [InlineData("baseline-444.jpg", "hierarchical JPEG")]
+    [InlineData("lossless.jpg", "It is a lossless JPEG")]
+    [InlineData("baseline-444.jpg", "It is a hierarchical JPEG")]
+    [InlineData("grey.jpg", "Its samples have 12 bits")]
     public void A_jpeg_of_a_coding_that_the_decoder_does_not_read_is_refused_for_that(string file, string reason)
     {
         // The lossless one was written by hand from the format's definition: one grey component, each sample
-        // predicted from the one to its left. The other is a sound picture whose frame is marked as one of a series.
+        // predicted from the one to its left. The others are sound pictures whose frame says it is one of a series,
+        // or of 12-bit samples.
         byte[] picture = Samples.Read("KnownPictures", file);
         var parts = new JpegParts(picture);
-        if (reason.StartsWith("hierarchical", StringComparison.Ordinal))
+        if (reason.Contains("hierarchical", StringComparison.Ordinal))
         {
             parts.Frame[1] = 0xC5;
+        }
+        else if (reason.Contains("12 bits", StringComparison.Ordinal))
+        {
+            (parts.Frame[1], parts.Frame[4]) = (0xC1, 12);
         }
 
         AddBuiltIn("coding.jpg", parts.File());

@@ -63,6 +63,7 @@ internal static class JpegSegments
             byte marker = file[at++];
             if (marker == EndOfImage)
             {
+                scans.End();
                 return (start, scans.Width, scans.Height);
             }
 
@@ -153,6 +154,12 @@ internal static class JpegSegments
                 throw new InvalidDataException("Its frame header does not add up.");
             }
 
+            // The decoder reads samples of 8 bits alone; some encoders write 12.
+            if (segment[0] != 8)
+            {
+                throw new InvalidDataException($"Its samples have {segment[0]} bits, and the decoder reads only 8.");
+            }
+
             (Height, Width) = (BinaryPrimitives.ReadUInt16BigEndian(segment[1..]),
                 BinaryPrimitives.ReadUInt16BigEndian(segment[3..]));
             Sprite.CheckSize(Width, Height);
@@ -160,6 +167,14 @@ internal static class JpegSegments
             _components = segment[5];
             _isProgressive = isProgressive;
             _hasFrame = true;
+        }
+
+        public void End()
+        {
+            if (!_hasFrame)
+            {
+                throw new InvalidDataException("It has no frame.");
+            }
         }
 
         public void Scan(ReadOnlySpan<byte> segment)
