@@ -85,8 +85,9 @@ public sealed class BuildTests : IDisposable
         byte[] bytes = File.ReadAllBytes(_files[$"content/{file}"]);
         if (file.EndsWith(".png", StringComparison.Ordinal))
         {
-            // The first chunk's width.
+            // The first chunk's width, and its check.
             BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), 4097);
+            BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(29), System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(12, 17)));
         }
         else
         {

@@ -1,4 +1,4 @@
-using StbImageSharp;
+using SkiaSharp;
 
 namespace KivEngine;
 
@@ -25,37 +25,32 @@ public sealed class Sprite(Texture texture) : Asset
 
     public Texture Texture { get; } = texture;
 
+    /// <summary>Throws unless a picture of that size is within <see cref="LongestSide"/>.</summary>
+    internal static void CheckSize(long width, long height)
+    {
+        if (width is < 1 or > LongestSide || height is < 1 or > LongestSide)
+        {
+            throw new AssetBudgetException(
+                $"It claims {width} by {height} pixels, and a side may have at most {LongestSide}.");
+        }
+    }
+
     internal static Sprite Decode(byte[] bytes)
     {
-        // The decoder takes other formats as well, by their bytes and whatever the file's name; these two are the
-        // ones whose limits are checked here.
-        if (!PngData.IsPng(bytes) && !JpegSegments.IsJpeg(bytes))
+        // The decoder reads other formats as well, by their bytes and whatever the file's name; these two are the
+        // ones whose costs are bounded here.
+        if (PngChunks.IsPng(bytes))
+        {
+            return new Sprite(PictureCodec.Decode(PngChunks.Kept(bytes), SKEncodedImageFormat.Png, walked: null));
+        }
+
+        if (!JpegSegments.IsJpeg(bytes))
         {
             throw new InvalidDataException("It is neither a PNG nor a JPEG file.");
         }
 
-        JpegSegments.Check(bytes);
-        if (ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is { } info
-            && (info.Width is < 1 or > LongestSide || info.Height is < 1 or > LongestSide))
-        {
-            throw new AssetBudgetException(
-                $"It claims {info.Width} by {info.Height} pixels, and a side may have at most {LongestSide}.");
-        }
-
-        PngData.Check(bytes);
-        ImageResult image;
-        try
-        {
-            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (InvalidOperationException failure)
-        {
-            // The decoder's reason is sometimes no text at all, such as a run of NUL characters.
-            string reason = new([.. failure.Message.Where(character => !char.IsControl(character))]);
-            throw new InvalidDataException(
-                reason.Any(char.IsLetter) ? reason : "Its data ends, or goes wrong, before the picture does.");
-        }
-
-        return new Sprite(new Texture(image.Width, image.Height, image.Data));
+        // The decoder takes no fill bytes before the start of the image, and the format lets them stand there.
+        (int start, int width, int height) = JpegSegments.Check(bytes);
+        return new Sprite(PictureCodec.Decode(bytes.AsSpan(start), SKEncodedImageFormat.Jpeg, (width, height)));
     }
 }

@@ -90,6 +90,7 @@ public sealed class AssetCheckTests : EngineTest
     {
         byte[] wide = Samples.Read("Pictures", "track.png");
         BinaryPrimitives.WriteInt32BigEndian(wide.AsSpan(16), Sprite.LongestSide + 1);
+        BinaryPrimitives.WriteUInt32BigEndian(wide.AsSpan(29), PngFiles.Crc(wide.AsSpan(12, 17)));
         AddBuiltIn("sound.prefab", """{"name": "fine"}""");
         AddBuiltIn("first.prefab", """{"children": [{"template": {"asset": "Assets/Art/broken.prefab"}}]}""");
         Bundle.Open(Files.Write("art", BundleFile.Build(

@@ -26,7 +26,8 @@ public static class CostlyPictures
         ("negative-width.png", false, () => PngFiles.File(int.MinValue, 1, 0, 8, Data(new byte[2]))),
 
         // Data that goes on far past what the picture needs, and data split into the most chunks.
-        ("endless-data.png", false, () => PngFiles.File(1, 1, 0, 8, Data(new byte[2], zeros: 1536 << 20))),
+        // The decoder reads no more of the data than the rows need, so the rest costs nothing.
+        ("endless-data.png", true, () => PngFiles.File(1, 1, 0, 8, Data(new byte[2], zeros: 1536 << 20))),
         ("twice-the-data.png", true, () =>
             PngFiles.File(64, 64, 0, 8, Data(new byte[65 * 64], zeros: (65 * 64) + 4096))),
         ("data-in-bytes.png", true, () => PngFiles.File(64, 64, 0, 8,
@@ -50,6 +51,22 @@ public static class CostlyPictures
         ("much-fill.jpg", true, () => [.. Enumerable.Repeat((byte)0xFF, 1 << 20), .. Samples.Read("Pictures", "track.jpg")]),
         ("comment-past-the-end.jpg", false, () => [0xFF, 0xD8, 0xFF, 0xFE, 0xFF, 0xFF, 0, 0]),
 
+        // One scan more than the largest picture may have, dressed where a walk over the segments could lose count:
+        // coded otherwise, after fill, behind a marker of no known kind, after a second frame of a small size; and as
+        // many as it may have, with no end for the walk to reach.
+        ("arithmetic-one-scan-more.jpg", false, () =>
+            Jpeg("arithmetic-progressive.jpg", Largest, Largest, scans: 17, folder: "KnownPictures")),
+        ("one-scan-more-after-fill.jpg", false, () =>
+            [0xFF, 0xFF, 0xFF, .. Jpeg("track-progressive.jpg", Largest, Largest, scans: 17)]),
+        ("scans-behind-a-marker-of-no-known-kind.jpg", false, () => JpegParts.Dressed(
+            Jpeg("track-progressive.jpg", Largest, Largest, scans: 17), parts => parts.BeforeScans([0xFF, 0x02, 0, 2]))),
+        ("scans-after-a-small-frame.jpg", false, () => JpegParts.Dressed(
+            Jpeg("track-progressive.jpg", Largest, Largest, scans: 17),
+            parts => parts.BeforeScans([.. new JpegParts(Jpeg("track-progressive.jpg", 64, 56, 1)).Frame]))),
+        ("most-scans-without-an-end.jpg", false, () => Jpeg("track-progressive.jpg", Largest, Largest, scans: 16)[..^2]),
+        ("lossless-scans.jpg", false, () =>
+            Jpeg("lossless.jpg", Largest, Largest, scans: 1000, folder: "KnownPictures")),
+
         // Other formats under a picture's name, each claiming a size that would cost gigabytes.
         ("top-down-bitmap.png", false, () => Bitmap(4000, -131_000)),
         ("bitmap.jpg", false, () => Bitmap(4000, 131_000)),
@@ -60,6 +77,56 @@ public static class CostlyPictures
         ("photoshop.png", false, () =>
             [.. "8BPS"u8, 0, 1, 0, 0, 0, 0, 0, 0, 0, 3, 0, 0x01, 0, 0, 0, 0x01, 0, 0, 0, 8, 0, 3, .. new byte[12]]),
     ];
+
+    /// <summary>
+    /// One-pixel pictures with a chunk that costs far more than the rows. First the data, inflating to 2 GiB, dressed so
+    /// that a check in front of the decoder could not measure it: a chunk after the end that claims bytes past the end
+    /// of the file, or a compression header that names a window larger than a stream may have. The first is a sound
+    /// picture to a decoder that reads no more than the rows need; the second is refused at its header, where an
+    /// inflater that passed over the window inflated all of it. Then chunks that the decoder reads whole, wherever
+    /// they stand: long, or inflating to 2 GiB.
+    /// </summary>
+    public static readonly (string Name, bool Loads, Func<byte[]> Bytes)[] CostlyChunks =
+    [
+        ("inflating-then-chunk-past-the-end.png", true, () =>
+            [.. PngFiles.File(1, 1, 0, 8, InflatingData(largeWindow: false)), .. PngFiles.Chunk("tEXt", [], 100_000)]),
+        ("inflating-behind-a-large-window.png", false, () => PngFiles.File(1, 1, 0, 8, InflatingData(largeWindow: true))),
+        ("long-profile.png", true, () => PngFiles.File(1, 1, 0, 8,
+            PngFiles.Chunk("iCCP", [.. "profile\0\0"u8, .. new byte[16 << 20]]), Data(new byte[2]))),
+        ("long-chunk-of-no-known-kind.png", true, () => PngFiles.File(1, 1, 0, 8,
+            PngFiles.Chunk("abCd", new byte[16 << 20]), Data(new byte[2]))),
+        ("long-text-after-the-data.png", true, () => PngFiles.File(1, 1, 0, 8,
+            Data(new byte[2]), PngFiles.Chunk("tEXt", [.. "Comment\0"u8, .. new byte[16 << 20]]))),
+        ("inflating-text.png", true, () => PngFiles.File(1, 1, 0, 8,
+            PngFiles.Chunk("zTXt", [.. "Comment\0\0"u8, .. ZerosTo2GiB()]), Data(new byte[2]))),
+        ("long-transparency.png", false, () => PngFiles.File(1, 1, 0, 8,
+            PngFiles.Chunk("tRNS", new byte[16 << 20]), Data(new byte[2]))),
+    ];
+
+    // 2 GiB of zeros, whose first two bytes are the one row of a black pixel. A window of 64 KiB is what the header's
+    // first byte says at 0x88, and 0x1C makes the pair's check sound.
+    private static byte[] InflatingData(bool largeWindow)
+    {
+        byte[] data = ZerosTo2GiB();
+        if (largeWindow)
+        {
+            (data[0], data[1]) = (0x88, 0x1C);
+        }
+
+        return PngFiles.Chunk("IDAT", data);
+    }
+
+    // 2 GiB of zeros, compressed to 2 MB: ten times smaller than the fastest level makes them, as fast.
+    private static byte[] ZerosTo2GiB() => Compressed(
+        zlib =>
+        {
+            byte[] nothing = new byte[1 << 20];
+            for (int left = 2 << 10; left > 0; left--)
+            {
+                zlib.Write(nothing);
+            }
+        },
+        CompressionLevel.Optimal);
 
     // A PNG of the largest cost for its size: rows of zeros that each take the filter that costs the most to undo.
     private static byte[] Png(int width, int height, int colourType, int depth, bool interlaced)
@@ -100,10 +167,10 @@ public static class CostlyPictures
     }));
 
     // Written as it goes, so that making a large picture takes little memory.
-    private static byte[] Compressed(Action<Stream> write)
+    private static byte[] Compressed(Action<Stream> write, CompressionLevel level = CompressionLevel.Fastest)
     {
         using var packed = new MemoryStream();
-        using (var zlib = new ZLibStream(packed, CompressionLevel.Fastest))
+        using (var zlib = new ZLibStream(packed, level))
         {
             write(zlib);
         }
@@ -111,8 +178,8 @@ public static class CostlyPictures
         return packed.ToArray();
     }
 
-    private static byte[] Jpeg(string sample, int width, int height, int scans) =>
-        new JpegParts(Samples.Read("Pictures", sample)).Claiming(width, height).WithScans(scans).WithoutData().File();
+    private static byte[] Jpeg(string sample, int width, int height, int scans, string folder = "Pictures") =>
+        new JpegParts(Samples.Read(folder, sample)).Claiming(width, height).WithScans(scans).WithoutData().File();
 
     // A bitmap's headers, which put a negative height for one kept top-down, and a single row.
     private static byte[] Bitmap(int width, int height)

@@ -36,13 +36,31 @@ public sealed class JpegParts
 
     public static byte Marker(byte[] segment) => segment[1];
 
+    /// <summary>The start of frame, of whichever coding.</summary>
+    public byte[] Frame => Segments.First(segment => segment[1] is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xCC);
+
+    /// <summary>The file that the segments of another make once they are changed.</summary>
+    public static byte[] Dressed(byte[] file, Action<JpegParts> change)
+    {
+        var parts = new JpegParts(file);
+        change(parts);
+        return parts.File();
+    }
+
+    /// <summary>Puts bytes, a segment or anything else, before the first scan.</summary>
+    public JpegParts BeforeScans(byte[] bytes)
+    {
+        Segments.Insert(Segments.FindIndex(segment => segment[1] == StartOfScan), bytes);
+        return this;
+    }
+
     /// <summary>The file that the segments make now.</summary>
     public byte[] File() => [0xFF, 0xD8, .. Segments.SelectMany(segment => segment), 0xFF, 0xD9];
 
     /// <summary>Makes the frame claim another size.</summary>
     public JpegParts Claiming(int width, int height)
     {
-        byte[] frame = Segments.First(segment => segment[1] is 0xC0 or 0xC1 or 0xC2);
+        byte[] frame = Frame;
         BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(5), (ushort)height);
         BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(7), (ushort)width);
         return this;

@@ -26,15 +26,29 @@ public sealed class PictureTests : EngineTest
         Assert.Empty(Host.Errors);
     }
 
+    // Each damage leaves the walk over the segments unable to tell what the decoder would make of the scans.
     [Theory]
-    [InlineData("track.jpg", "first segment cut short")]
-    [InlineData("track-progressive.jpg", "first segment past the end")]
-    [InlineData("track.jpg", "stray bytes before a segment past the end")]
-    [InlineData("track.jpg", "stray byte between segments")]
-    [InlineData("rounded-progressive.jpg", "table between the scans cut short")]
-    public void A_jpeg_whose_segments_do_not_lie_whole_one_after_another_is_refused(string file, string damage)
+    [InlineData("track.jpg", "first segment cut short", "runs past the end")]
+    [InlineData("track-progressive.jpg", "first segment past the end", "runs past the end")]
+    [InlineData("track.jpg", "stray bytes before a segment past the end", "do not follow one another")]
+    [InlineData("track.jpg", "stray byte between segments", "do not follow one another")]
+    [InlineData("rounded-progressive.jpg", "table between the scans cut short", "runs past the end")]
+    [InlineData("track-progressive.jpg", "cut after a whole scan", "ends before the end of its image")]
+    [InlineData("track-progressive.jpg", "cut in the fill before the end", "ends before the end of its image")]
+    [InlineData("track.jpg", "segment of no known kind", "no known kind, 0x02")]
+    [InlineData("track.jpg", "escaped byte between segments", "no known kind, 0x00")]
+    [InlineData("track.jpg", "second frame", "more than one frame")]
+    [InlineData("track.jpg", "scan before the frame", "a scan before its frame")]
+    [InlineData("track.jpg", "frame longer than its components", "frame header does not add up")]
+    [InlineData("track-progressive.jpg", "scan shorter than its components", "scan header does not add up")]
+    [InlineData("track.jpg", "no frame", "It has no frame.")]
+    public void A_jpeg_whose_segments_cannot_be_walked_whole_is_refused(string file, string damage, string reason)
     {
         byte[] picture = Samples.Read("Pictures", file);
+        var parts = new JpegParts(picture);
+        byte[] frame = parts.Frame;
+        byte[] firstScan = parts.Scans.First();
+        byte[] scanHeader = firstScan[..(2 + BinaryPrimitives.ReadUInt16BigEndian(firstScan.AsSpan(2)))];
         byte[] damaged = damage switch
         {
             "first segment cut short" => picture[..12],
@@ -43,7 +57,19 @@ public sealed class PictureTests : EngineTest
             "stray bytes before a segment past the end" =>
                 [.. picture[..20], 0x12, 0xFF, 0xE1, 0xFF, 0xFF, .. picture[20..]],
             "stray byte between segments" => [.. picture[..20], 0x12, .. picture[20..]],
-            _ => picture[..150],
+            "table between the scans cut short" => picture[..150],
+            "cut after a whole scan" => parts.File()[..(2 + parts.Segments.TakeWhile(segment => segment != parts
+                .Scans.ElementAt(2)).Sum(segment => segment.Length))],
+            "cut in the fill before the end" => [.. picture[..^2], 0xFF, 0xFF],
+            "segment of no known kind" => [.. picture[..20], 0xFF, 0x02, 0x00, 0x02, .. picture[20..]],
+            "escaped byte between segments" => [.. picture[..20], 0xFF, 0x00, .. picture[20..]],
+            "second frame" => Inserted(parts, frame, frame),
+            "scan before the frame" => Inserted(parts, frame, scanHeader),
+            "no frame" => [0xFF, 0xD8, 0xFF, 0xD9],
+            "frame longer than its components" => Replaced(parts, frame, [.. frame[..2], 0,
+                (byte)(frame.Length + 1), .. frame[4..], 1, 0x11, 0]),
+            _ => Replaced(parts, firstScan, [.. firstScan[..2], 0, (byte)(scanHeader.Length - 4),
+                .. firstScan[4..(scanHeader.Length - 2)], .. firstScan[scanHeader.Length..]]),
         };
         string name = damage.Replace(' ', '-');
         AddBuiltIn($"{name}.jpg", damaged);
@@ -54,7 +80,35 @@ public sealed class PictureTests : EngineTest
         load.Start();
         Assert.True(load.Join(_patience), "The picture is still being decoded.");
         Assert.Null(worn);
-        Assert.Contains($"{name}.jpg", Assert.Single(Host.Errors));
+        string error = Assert.Single(Host.Errors);
+        Assert.Contains($"{name}.jpg", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("lossless.jpg", "It is a lossless JPEG")]
+    [InlineData("baseline-444.jpg", "It is a hierarchical JPEG")]
+    [InlineData("grey.jpg", "Its samples have 12 bits")]
+    public void A_jpeg_of_a_coding_that_the_decoder_does_not_read_is_refused_for_that(string file, string reason)
+    {
+        // The lossless one was written by hand from the format's definition: one grey component, each sample
+        // predicted from the one to its left. The others are sound pictures whose frame says it is one of a series,
+        // or of 12-bit samples.
+        byte[] picture = Samples.Read("KnownPictures", file);
+        var parts = new JpegParts(picture);
+        if (reason.Contains("hierarchical", StringComparison.Ordinal))
+        {
+            parts.Frame[1] = 0xC5;
+        }
+        else if (reason.Contains("12 bits", StringComparison.Ordinal))
+        {
+            (parts.Frame[1], parts.Frame[4]) = (0xC1, 12);
+        }
+
+        AddBuiltIn("coding.jpg", parts.File());
+
+        Assert.Null(BuiltInResources.Load<Sprite>("coding"));
+        Assert.Contains(reason, Assert.Single(Host.Errors));
     }
 
     [Theory]
@@ -99,6 +153,131 @@ public sealed class PictureTests : EngineTest
                 ? new byte[] { 255, 255, 255, (byte)(colourType == 3 ? 128 : 255) }
                 : [0, 0, 0, 255]))];
         Assert.Equal(expected, texture?.Pixels);
+    }
+
+    // Each picture was made once with an independent encoder, and its .rgba beside it is that encoder's own decode:
+    // RGBA bytes, rows from the top. All are 33 by 16, so that a subsampled one has a last column of its own, and that
+    // column is a strong red. The tolerance lets two sound JPEG decoders round differently, and no more.
+    [Theory]
+    [InlineData("grey.png", 0)]
+    [InlineData("grey-alpha.png", 0)]
+    [InlineData("palette.png", 0)]
+    [InlineData("palette-transparent.png", 0)]
+    [InlineData("rgba16.png", 0)]
+    [InlineData("interlaced.png", 0)]
+    [InlineData("grey.jpg", 2)]
+    [InlineData("baseline-444.jpg", 2)]
+    [InlineData("baseline-422.jpg", 2)]
+    [InlineData("baseline-420.jpg", 2)]
+    [InlineData("progressive.jpg", 2)]
+    [InlineData("restarts.jpg", 2)]
+    [InlineData("arithmetic.jpg", 2)]
+    [InlineData("arithmetic-progressive.jpg", 2)]
+    [InlineData("cmyk.jpg", 2)]
+    public void A_picture_of_each_kind_loads_with_the_pixels_that_its_encoder_decodes_it_to(string file, int tolerance)
+    {
+        AddBuiltIn($"known{Path.GetExtension(file)}", Samples.Read("KnownPictures", file));
+        byte[] expected = Samples.Read("KnownPictures", $"{file}.rgba");
+
+        Texture? texture = BuiltInResources.Load<Sprite>("known")?.Texture;
+
+        Assert.Empty(Host.Errors);
+        Assert.Equal((33, 16), (texture?.Width, texture?.Height));
+        int worst = Enumerable.Range(0, expected.Length).MaxBy(at => Math.Abs(expected[at] - texture!.Pixels[at]));
+        (int pixel, int channel) = Math.DivRem(worst, 4);
+        Assert.True(
+            Math.Abs(expected[worst] - texture!.Pixels[worst]) <= tolerance,
+            $"At ({pixel % 33}, {pixel / 33}), channel {channel} is {texture.Pixels[worst]} and should be " +
+            $"{expected[worst]}.");
+    }
+
+    [Theory]
+    [InlineData("before the data")]
+    [InlineData("between the data")]
+    [InlineData("after the data")]
+    public void An_empty_data_chunk_leaves_a_png_as_it_was(string where)
+    {
+        int[][] rows = [[10, 20, 30, 255, 200, 100, 0, 128], [1, 2, 3, 4, 250, 251, 252, 253]];
+        byte[] data = PngFiles.Compressed(PngFiles.Rows(rows, 8));
+        byte[] empty = PngFiles.Chunk("IDAT", []);
+        (byte[] first, byte[] second) = (PngFiles.Chunk("IDAT", data[..5]), PngFiles.Chunk("IDAT", data[5..]));
+        byte[][] chunks = where switch
+        {
+            "before the data" => [empty, first, second],
+            "between the data" => [first, empty, second],
+            _ => [first, second, empty],
+        };
+        AddBuiltIn("empty.png", PngFiles.File(2, 2, 6, 8, chunks));
+
+        Texture? texture = BuiltInResources.Load<Sprite>("empty")?.Texture;
+
+        Assert.Empty(Host.Errors);
+        Assert.Equal(rows.SelectMany(row => row.Select(sample => (byte)sample)), texture?.Pixels);
+    }
+
+    // The walk over the chunks hands the decoder only those that make the pixels, so it must see each one whole.
+    [Theory]
+    [InlineData("data past the end", "A chunk runs past the end of the file.")]
+    [InlineData("chunk of no known kind past the end", "A chunk runs past the end of the file.")]
+    [InlineData("no end", "It ends before its end chunk.")]
+    [InlineData("cut in the end chunk", "It ends before its end chunk.")]
+    [InlineData("palette too long", "Its PLTE chunk holds 771 bytes, and a sound one at most 768.")]
+    [InlineData("transparency too long", "Its tRNS chunk holds 257 bytes, and a sound one at most 256.")]
+    [InlineData("header too long", "Its IHDR chunk holds 14 bytes, and a sound one at most 13.")]
+    public void A_png_whose_chunks_cannot_be_walked_whole_is_refused(string damage, string reason)
+    {
+        byte[] data = PngFiles.Chunk("IDAT", PngFiles.Compressed(PngFiles.Rows([[0, 1]], 8)));
+        byte[] palette = PngFiles.Chunk("PLTE", [0, 0, 0, 255, 255, 255]);
+        byte[] sound = PngFiles.File(2, 1, 3, 8, palette, data);
+        byte[] damaged = damage switch
+        {
+            "data past the end" => PngFiles.File(2, 1, 3, 8, palette, PngFiles.Chunk("IDAT", data[8..^4], 1 << 20)),
+            "chunk of no known kind past the end" =>
+                PngFiles.File(2, 1, 3, 8, palette, data, PngFiles.Chunk("abCd", [1, 2, 3], 1 << 20)),
+            "no end" => sound[..^12],
+            "cut in the end chunk" => sound[..^3],
+            "palette too long" => PngFiles.File(2, 1, 3, 8, PngFiles.Chunk("PLTE", new byte[771]), data),
+            "transparency too long" => PngFiles.File(2, 1, 3, 8, palette, PngFiles.Chunk("tRNS", new byte[257]), data),
+            _ => [.. PngFiles.Signature, .. PngFiles.Chunk("IHDR", [.. sound[16..29], 0]), .. sound[33..]],
+        };
+        AddBuiltIn("walked.png", damaged);
+
+        Assert.Null(BuiltInResources.Load<Sprite>("walked"));
+        Assert.Equal($"The asset walked.png is damaged: {reason}", Assert.Single(Host.Errors));
+    }
+
+    [Fact]
+    public void A_png_whose_data_ends_before_its_last_row_is_refused()
+    {
+        // Whole to the walk over its chunks; the decoder runs out of data halfway down.
+        int[][] rows = [.. Enumerable.Range(0, 16).Select(y => Enumerable.Range(0, 33 * 4)
+            .Select(x => ((x * 37) + (y * 11)) % 256).ToArray())];
+        byte[] data = PngFiles.Compressed(PngFiles.Rows(rows, 8));
+        AddBuiltIn("cut.png", PngFiles.File(33, 16, 6, 8, PngFiles.Chunk("IDAT", data[..(data.Length / 2)])));
+
+        Assert.Null(BuiltInResources.Load<Sprite>("cut"));
+        Assert.Equal("The asset cut.png is damaged: Its data goes wrong before the picture ends.",
+            Assert.Single(Host.Errors));
+    }
+
+    [Fact]
+    public void A_png_loads_without_the_chunks_that_do_not_make_its_pixels()
+    {
+        // Of every kind that the walk leaves out, before and after the data, and bytes after the end.
+        int[][] rows = [[0, 1, 1, 0]];
+        byte[] Extra(string type) => PngFiles.Chunk(type, [.. "Comment\0"u8, 0, .. PngFiles.Compressed([1, 2, 3])]);
+        byte[] file = [.. PngFiles.File(4, 1, 3, 8,
+            Extra("iCCP"), Extra("zTXt"), Extra("abCd"), PngFiles.Chunk("PLTE", [10, 20, 30, 200, 100, 50]),
+            PngFiles.Chunk("tRNS", [255, 128]), PngFiles.Chunk("IDAT", PngFiles.Compressed(PngFiles.Rows(rows, 8))),
+            Extra("iTXt"), Extra("tEXt"), Extra("eXIf")), 1, 2, 3];
+        AddBuiltIn("extras.png", file);
+
+        Texture? texture = BuiltInResources.Load<Sprite>("extras")?.Texture;
+
+        Assert.Empty(Host.Errors);
+        byte[] dark = [10, 20, 30, 255];
+        byte[] light = [200, 100, 50, 128];
+        Assert.Equal<byte[]>([.. dark, .. light, .. light, .. dark], texture?.Pixels);
     }
 
     [Theory]
@@ -212,9 +391,10 @@ public sealed class PictureTests : EngineTest
         string name = $"large{Path.GetExtension(file)}";
         if (name.EndsWith(".png", StringComparison.Ordinal))
         {
-            // The first chunk's width and height.
+            // The first chunk's width and height, and its check.
             BinaryPrimitives.WriteInt32BigEndian(picture.AsSpan(16), width);
             BinaryPrimitives.WriteInt32BigEndian(picture.AsSpan(20), height);
+            BinaryPrimitives.WriteUInt32BigEndian(picture.AsSpan(29), PngFiles.Crc(picture.AsSpan(12, 17)));
         }
         else
         {
@@ -228,8 +408,22 @@ public sealed class PictureTests : EngineTest
         AddBuiltIn(name, picture);
 
         Assert.Null(BuiltInResources.Load<Sprite>("large"));
-        Assert.Contains(name, Assert.Single(Host.Errors));
+        string error = Assert.Single(Host.Errors);
+        Assert.Contains(name, error);
+        Assert.Contains($"a side may have at most {Sprite.LongestSide}", error);
     }
 
     private static byte[] Int32(int value) => BitConverter.GetBytes(value);
+
+    private static byte[] Inserted(JpegParts parts, byte[] before, byte[] segment)
+    {
+        parts.Segments.Insert(parts.Segments.IndexOf(before), segment);
+        return parts.File();
+    }
+
+    private static byte[] Replaced(JpegParts parts, byte[] segment, byte[] with)
+    {
+        parts.Segments[parts.Segments.IndexOf(segment)] = with;
+        return parts.File();
+    }
 }

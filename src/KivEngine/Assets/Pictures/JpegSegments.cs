@@ -3,10 +3,12 @@ using System.Buffers.Binary;
 namespace KivEngine;
 
 /// <summary>
-/// Walks the segments of a JPEG file before the decoder sees them, because the decoder never finishes with a file
-/// whose segment runs past its end, and spends on every scan as long as on a whole picture. The decoder passes over
-/// stray bytes between segments, so a walk that did too could find other segments than it does: a file with any is
-/// refused.
+/// Walks the segments of a JPEG file before the decoder sees them, to count its scans: the decoder spends on every scan
+/// as long as on a whole picture, and a scan's header is a few bytes. A walk that cannot tell what the decoder would
+/// make of a file refuses it, since what it cannot see it cannot count: a segment past the end, stray bytes between
+/// segments, a marker of no known kind, a frame or scan header that does not add up, or a file that stops before its
+/// end. So is a frame of a coding process that the decoder does not read, lossless or hierarchical, so that the reason
+/// given is the true one.
 /// </summary>
 internal static class JpegSegments
 {
@@ -16,50 +18,63 @@ internal static class JpegSegments
     private const byte StartOfScan = 0xDA;
     private const byte FirstRestart = 0xD0;
     private const byte LastRestart = 0xD7;
-    private const byte Baseline = 0xC0;
-    private const byte Extended = 0xC1;
-    private const byte Progressive = 0xC2;
 
     // Stands alone, as the restarts and the start of the image do: no length follows it.
     private const byte Temporary = 0x01;
 
-    /// <summary>Whether the decoder would take the file for a JPEG: fill bytes, then the start of the image.</summary>
+    /// <summary>Whether the file is a JPEG: fill bytes, then the start of the image.</summary>
     public static bool IsJpeg(ReadOnlySpan<byte> file) =>
         file.IndexOfAnyExcept(Prefix) is >= 1 and int at && file[at] == StartOfImage;
 
     /// <summary>
-    /// Throws unless the segments follow one another and each lies whole within the file, and the scans stay within
-    /// <see cref="Sprite.MostScans"/> and <see cref="Sprite.MostPixelScans"/>. A file that the decoder would not take
-    /// for a JPEG is left to it.
+    /// Throws unless the segments follow one another up to the end of the image, each of a known kind and whole within
+    /// the file, and the scans stay within <see cref="Sprite.MostScans"/> and <see cref="Sprite.MostPixelScans"/>.
     /// </summary>
-    public static void Check(ReadOnlySpan<byte> file)
+    /// <returns>Where the image starts, past the fill bytes before it, and the size that its frame claims.</returns>
+    public static (int Start, int Width, int Height) Check(ReadOnlySpan<byte> file)
     {
         if (!IsJpeg(file))
         {
-            return;
+            throw new InvalidDataException("It is not a JPEG file.");
         }
 
-        // The decoder, too, lets fill bytes stand before the start of the image.
-        int at = file.IndexOfAnyExcept(Prefix) + 1;
+        int start = file.IndexOfAnyExcept(Prefix) - 1;
+        int at = start + 2;
         var scans = new ScanCount();
-        while (at < file.Length)
+        while (true)
         {
+            if (at == file.Length)
+            {
+                throw new InvalidDataException("It ends before the end of its image.");
+            }
+
             if (file[at] != Prefix)
             {
                 throw new InvalidDataException("Its segments do not follow one another.");
             }
 
             // A marker may come after any number of fill bytes.
-            at += file[at..].IndexOfAnyExcept(Prefix) is >= 0 and int fill ? fill : file.Length - at;
-            if (at == file.Length || file[at++] is EndOfImage)
+            if (file[at..].IndexOfAnyExcept(Prefix) is not (>= 0 and int fill))
             {
-                return;
+                throw new InvalidDataException("It ends before the end of its image.");
             }
 
-            byte marker = file[at - 1];
-            if (marker is Temporary or (>= FirstRestart and <= StartOfImage))
+            at += fill;
+            byte marker = file[at++];
+            if (marker == EndOfImage)
+            {
+                scans.End();
+                return (start, scans.Width, scans.Height);
+            }
+
+            if (marker is Temporary or (>= FirstRestart and <= LastRestart))
             {
                 continue;
+            }
+
+            if (SegmentKinds.Of(marker) is not { } kind)
+            {
+                throw new InvalidDataException($"It has a marker of no known kind, 0x{marker:X2}.");
             }
 
             int length = at + 2 <= file.Length ? BinaryPrimitives.ReadUInt16BigEndian(file[at..]) : 0;
@@ -70,14 +85,18 @@ internal static class JpegSegments
 
             ReadOnlySpan<byte> segment = file.Slice(at + 2, length - 2);
             at += length;
-            if (marker is Baseline or Extended or Progressive)
+            switch (kind)
             {
-                scans.Frame(segment, marker == Progressive);
-            }
-            else if (marker == StartOfScan)
-            {
-                scans.Scan(segment);
-                at = EndOfScan(file, at);
+                case SegmentKind.Frame or SegmentKind.ProgressiveFrame:
+                    scans.Frame(segment, kind == SegmentKind.ProgressiveFrame);
+                    break;
+                case SegmentKind.LosslessFrame or SegmentKind.HierarchicalFrame:
+                    string process = kind == SegmentKind.LosslessFrame ? "lossless" : "hierarchical";
+                    throw new InvalidDataException($"It is a {process} JPEG, which the decoder does not read.");
+                case SegmentKind.Scan:
+                    scans.Scan(segment);
+                    at = EndOfScan(file, at);
+                    break;
             }
         }
     }
@@ -114,25 +133,65 @@ internal static class JpegSegments
         private long _pixels;
         private int _components;
         private bool _isProgressive;
+        private bool _hasFrame;
         private int _scans;
         private int _componentsScanned;
 
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
         public void Frame(ReadOnlySpan<byte> segment, bool isProgressive)
         {
-            // Precision, height, width and the number of components; a frame too short is the decoder's to refuse.
-            if (segment.Length >= 6)
+            // Precision, height, width and the number of components, then three bytes for each component.
+            if (_hasFrame)
             {
-                _pixels = (long)BinaryPrimitives.ReadUInt16BigEndian(segment[1..])
-                    * BinaryPrimitives.ReadUInt16BigEndian(segment[3..]);
-                _components = segment[5];
-                _isProgressive = isProgressive;
+                throw new InvalidDataException("It has more than one frame.");
+            }
+
+            if (segment.Length < 6 || segment.Length != 6 + (3 * segment[5]))
+            {
+                throw new InvalidDataException("Its frame header does not add up.");
+            }
+
+            // The decoder reads samples of 8 bits alone; some encoders write 12.
+            if (segment[0] != 8)
+            {
+                throw new InvalidDataException($"Its samples have {segment[0]} bits, and the decoder reads only 8.");
+            }
+
+            (Height, Width) = (BinaryPrimitives.ReadUInt16BigEndian(segment[1..]),
+                BinaryPrimitives.ReadUInt16BigEndian(segment[3..]));
+            Sprite.CheckSize(Width, Height);
+            _pixels = (long)Width * Height;
+            _components = segment[5];
+            _isProgressive = isProgressive;
+            _hasFrame = true;
+        }
+
+        public void End()
+        {
+            if (!_hasFrame)
+            {
+                throw new InvalidDataException("It has no frame.");
             }
         }
 
         public void Scan(ReadOnlySpan<byte> segment)
         {
+            // The number of components, two bytes for each, then three of the spectral selection and approximation.
+            if (!_hasFrame)
+            {
+                throw new InvalidDataException("It has a scan before its frame.");
+            }
+
+            if (segment.Length < 1 || segment.Length != 4 + (2 * segment[0]))
+            {
+                throw new InvalidDataException("A scan header does not add up.");
+            }
+
             _scans++;
-            _componentsScanned += segment.Length > 0 ? segment[0] : 0;
+            _componentsScanned += segment[0];
             if (_scans > Sprite.MostScans)
             {
                 throw new AssetBudgetException($"It has more than {Sprite.MostScans} scans.");
