@@ -77,6 +77,7 @@ public sealed class BundleTableTests : BundleTest
     [InlineData("no bytes", new[] { Damaged, Missing })]
     [InlineData("size beyond the array", new[] { Damaged, Missing })]
     [InlineData("a billion empty slots", new[] { Damaged, Missing })]
+    [InlineData("bytes after the end", new[] { Damaged, Missing })]
     [InlineData("another root", new[] { Missing })]
     [InlineData("another module", new[] { Missing })]
     public void A_bad_download_leaves_no_table_and_the_shipped_one_is_not_tried(string damage, string[] errors)
@@ -89,6 +90,7 @@ public sealed class BundleTableTests : BundleTest
             "size beyond the array" => FiveEntries.WithBytes("090400000005000000", "090400000009000000"),
             "a billion empty slots" =>
                 FiveEntries.WithBytes("0100000008000000", "0100000005000040").WithBytes("0D0305", "0E0000004005"),
+            "bytes after the end" => [.. FiveEntries, .. FiveEntries],
             "another root" => Named("wrong-root"),
             _ => FiveEntries.WithBytes("436F72654D6F64", "436F72654E6F64"),
         });
@@ -100,6 +102,26 @@ public sealed class BundleTableTests : BundleTest
         Assert.Equal(errors, Host.Errors);
         Assert.False(Bundles.IsInitialize);
         Assert.Empty(Bundles.GetAssetsInDirectory(""));
+    }
+
+    [Fact]
+    public void A_downloaded_copy_larger_than_a_table_may_be_is_refused_unread()
+    {
+        UseTable();
+        using (FileStream huge = File.Create(WriteTable(Downloaded, FiveEntries)))
+        {
+            huge.SetLength(ABConfigReader.MaxLength + 1);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        Bundles.ReInitialize();
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 1_000_000);
+        Assert.False(Bundles.IsInitialize);
+        string[] errors = [.. Host.Errors];
+        Assert.Contains($"{ABConfigReader.MaxLength + 1:N0} bytes", errors[0]);
+        Assert.Equal([Missing], errors[1..]);
     }
 
     [Fact]

@@ -69,8 +69,16 @@ public sealed partial class AssetBundleManager
         bytes = null;
         try
         {
-            // Read without asking first whether it exists: the answer to that hides a folder that cannot be read.
-            bytes = File.ReadAllBytes(path);
+            // Opened without asking first whether it exists: the answer to that hides a folder that cannot be read.
+            using FileStream file = File.OpenRead(path);
+            if (file.Length > ABConfigReader.MaxLength)
+            {
+                EngineLog.Error($"{ABConfigReader.TooLong(file.Length)} It is {path}.");
+                return false;
+            }
+
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
             return true;
         }
         catch (Exception failure) when (failure is FileNotFoundException or DirectoryNotFoundException)
