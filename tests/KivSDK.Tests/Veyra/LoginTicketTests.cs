@@ -41,6 +41,7 @@ public class LoginTicketTests : VeyraTest
     [InlineData("""{"data":"{\"osdk_ticket\":\"a\"}"}""", """{"data":"{\"osdk_ticket\":\"***\"}"}""")]
     [InlineData("""{"osdk_ticket":12345,"next":1}""", """{"osdk_ticket":***,"next":1}""")]
     [InlineData("""{"msg":"no osdk_ticket","next":"1"}""", """{"msg":"no osdk_ticket","next":"1"}""")]
+    [InlineData("", "")]
     [InlineData("""{"osdk\u005fticket":"a","next":1}""", """{"osdk\u005fticket":"***","next":1}""")]
     [InlineData("""{"data":"{\"\\u006fsdk_ticket\":{\"a\":1}}"}""", """{"data":"{\"\\u006fsdk_ticket\":***}"}""")]
     public void The_value_is_masked_however_it_is_written(string result, string masked)

@@ -21,6 +21,11 @@ internal static class TicketMask
     /// <summary>The text with the value of every ticket member hidden, and with all past the first fault hidden.</summary>
     public static string Apply(string text)
     {
+        if (text.Length == 0)
+        {
+            return text;
+        }
+
         List<(int Start, int End)> hidden = [];
         Find(text, 0, hidden);
         if (hidden.Count == 0)
