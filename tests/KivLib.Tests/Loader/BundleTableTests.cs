@@ -219,10 +219,12 @@ public sealed class BundleTableTests : BundleTest
             Bundles.GetRequireAssetbundles("a"));
     }
 
-    [Fact]
-    public void A_table_that_needs_more_names_than_its_size_allows_is_refused_with_the_reason()
+    [Theory]
+    [InlineData("paths")]
+    [InlineData("one path")]
+    public void A_table_that_needs_more_names_than_its_size_allows_is_refused_with_the_reason(string sharedBy)
     {
-        byte[] table = LargeTables.OneListShared(3_000);
+        byte[] table = LargeTables.OneListShared(3_000, onePath: sharedBy == "one path");
         WriteTable(Shipped, table);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
 

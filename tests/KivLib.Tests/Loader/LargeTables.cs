@@ -21,11 +21,12 @@ internal static class LargeTables
     public static byte[] OnePathRepeated(int entries) => Write(Enumerable.Range(0, entries)
         .Select(i => new Entry("Assets/Contents/UI/a.png", $"b{i}", [$"d{i}", "common"])));
 
-    /// <summary>That many paths of one bundle, all sharing one list of that many names.</summary>
-    public static byte[] OneListShared(int entries)
+    /// <summary>That many entries of one bundle, all sharing one list of that many names, each of its own path or not.</summary>
+    public static byte[] OneListShared(int entries, bool onePath = false)
     {
         List<string> shared = [.. Enumerable.Range(0, entries).Select(i => $"d{i}")];
-        return Write(Enumerable.Range(0, entries).Select(i => new Entry($"Assets/Contents/{i}.png", "ui", shared)));
+        return Write(Enumerable.Range(0, entries)
+            .Select(i => new Entry($"Assets/Contents/{(onePath ? 9 : i)}.png", "ui", shared)));
     }
 
     public static byte[] Write(IEnumerable<Entry> entries)

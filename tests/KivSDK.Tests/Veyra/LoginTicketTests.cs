@@ -80,6 +80,23 @@ public class LoginTicketTests : VeyraTest
         Assert.Contains("veyra call back:" + BackslashEnvelope(masked), Host.Log);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void An_answer_carried_as_the_text_of_texts_shows_nothing_of_the_ticket(int levels)
+    {
+        string carried = LoginResult(1, _ticket);
+        for (int level = 0; level < levels; level++)
+        {
+            carried = JsonSerializer.Serialize(new { code = 1, data = carried });
+        }
+
+        Answer("platform", "login", carried);
+
+        Assert.Contains(Host.Log, line => line.StartsWith("result:{\"code\":1,\"data\":\"", StringComparison.Ordinal));
+        AssertNoPieceOfTheTicketIsLogged();
+    }
+
     [Fact]
     public void An_answer_cut_off_at_any_point_shows_nothing_of_the_ticket()
     {
