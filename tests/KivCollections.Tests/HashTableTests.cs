@@ -102,6 +102,29 @@ public unsafe class HashTableTests : HeapTest
     }
 
     [Fact]
+    public void An_enumeration_past_its_end_stays_there_while_elements_remain()
+    {
+        IEnumerator<int> items = _set->GetEnumerator();
+        Assert.Equal(3, Enumerable.Range(0, 4).Count(_ => items.MoveNext()));
+
+        Assert.Equal((false, 0, false, 0), (items.MoveNext(), items.Current, items.MoveNext(), items.Current));
+        Assert.True(_set->Remove(8));
+        Assert.False(items.MoveNext());
+    }
+
+    [Fact]
+    public void A_miss_in_a_full_table_whose_keys_share_one_chain_is_answered()
+    {
+        // 7 buckets and 7 entries: every multiple of 7 lies in bucket 0, and the chain is as long as the table.
+        UnsafeType.HashSet<int>* set = Own(UnsafeType.HashSet<int>.Create(7));
+        Array.ForEach([0, 7, 14, 21, 28, 35, 42], item => set->Add(item));
+        Assert.Equal((7, 7), (set->EnsureCapacity(0), set->Count));
+
+        Assert.Equal((false, false, true), (set->Contains(49), set->Remove(49), set->Contains(0)));
+        Assert.Equal((true, false), (set->Remove(0), set->Contains(0)));
+    }
+
+    [Fact]
     public void A_map_enumeration_sees_a_replaced_value_and_stops_at_a_new_key()
     {
         using var map = new UnOrderMap<int, int> { [1] = 10, [2] = 20 };

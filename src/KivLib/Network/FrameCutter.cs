@@ -15,18 +15,24 @@ internal sealed class FrameCutter
     private readonly byte[] _recvBuffer = new byte[BufferSize];
     private int _recvPos;
 
-    /// <summary>Where the next read goes. Never empty, since a full buffer always holds a whole frame.</summary>
+    /// <summary>
+    /// Where the next read goes. Never empty once <see cref="Cut"/> has left room in the queue, since a full buffer
+    /// always holds a whole frame.
+    /// </summary>
     public Span<byte> FreeSpace => _recvBuffer.AsSpan(_recvPos);
 
     public void Clear() => _recvPos = 0;
 
-    /// <summary>Takes in bytes that were read into <see cref="FreeSpace"/>, and queues every whole frame.</summary>
+    /// <summary>
+    /// Takes in bytes that were read into <see cref="FreeSpace"/>, and queues whole frames until the queue is full.
+    /// The rest stays held for the next call, which may take in no bytes.
+    /// </summary>
     /// <exception cref="InvalidDataException">A length is impossible, and so the frame boundaries are lost.</exception>
-    public void Cut(int receivedCount, Queue<MessageData> messages)
+    public void Cut(int receivedCount, ReceiveQueue messages)
     {
         _recvPos += receivedCount;
         ReadOnlySpan<byte> held = _recvBuffer.AsSpan(0, _recvPos);
-        while (held.Length >= LengthSize + IdSize)
+        while (held.Length >= LengthSize + IdSize && !messages.IsFull)
         {
             int length = BinaryPrimitives.ReadInt32LittleEndian(held);
             int msgId = BinaryPrimitives.ReadInt32LittleEndian(held[LengthSize..]);

@@ -10,6 +10,9 @@ public sealed partial class NetworkSystem
     /// <summary>The seconds of silence after which <see cref="OnReceiveTimeout"/> is called.</summary>
     public const float MaxReceiveTimeOut = 30;
 
+    /// <summary>The most messages that wait for delivery; past them, the socket is not read.</summary>
+    public const int MaxQueuedMessages = 16_384;
+
     private const int PollMilliseconds = 30;
     private const string ReceiveTimeout = "client receive timeout";
 
@@ -20,7 +23,7 @@ public sealed partial class NetworkSystem
     public volatile bool IsTriggerReceiveTimeout;
 
     private readonly FrameCutter _frames = new();
-    private readonly Queue<MessageData> _receiveDataQueue = new();
+    private readonly ReceiveQueue _receiveDataQueue = new();
     private volatile bool _isClosedByPeer;
 
     // A read failure met while whole frames were still queued, which the update reports once it has delivered them.
@@ -129,6 +132,15 @@ public sealed partial class NetworkSystem
     /// <summary>False when the peer has closed its side.</summary>
     private bool TryReadAvailable(Socket connection)
     {
+        // Frames held back by a full queue go first. While it stays full the socket is left alone, and its buffers
+        // fill and stop the peer; a peer that waits on us is not silent.
+        _frames.Cut(0, _receiveDataQueue);
+        if (_receiveDataQueue.IsFull)
+        {
+            m_LastReceiveTime = Engine.Time.GetUtcNow();
+            return true;
+        }
+
         if (!connection.Poll(0, SelectMode.SelectRead))
         {
             return true;
@@ -146,9 +158,16 @@ public sealed partial class NetworkSystem
         return true;
     }
 
+    // Only what was queued when the delivery began, so that a peer that never pauses cannot keep one update going.
     private void DeliverMessages()
     {
-        while (TakeMessage() is { } message)
+        int due;
+        lock (_gate)
+        {
+            due = _receiveDataQueue.Count;
+        }
+
+        for (; due > 0 && TakeMessage() is { } message; due--)
         {
             OnMessage?.Invoke(message.MsgId, message.MsgData);
         }

@@ -37,7 +37,10 @@ public sealed partial class NetworkSystem
     /// </summary>
     public event DisconnectedEventHandler? OnDisconnected;
 
-    /// <summary>Raised from <see cref="Update"/> for each received message, in order.</summary>
+    /// <summary>
+    /// Raised from <see cref="Update"/> for each received message, in order. One update delivers those that were
+    /// queued when it began, at most <see cref="MaxQueuedMessages"/>; any that arrive meanwhile wait for the next.
+    /// </summary>
     public event NetMsgHandler? OnMessage;
 
     /// <summary>Appends the message's frame to the stream, and returns the stream's whole content.</summary>

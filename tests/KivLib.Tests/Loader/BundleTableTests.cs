@@ -59,14 +59,17 @@ public sealed class BundleTableTests : BundleTest
     }
 
     [Fact]
-    public void A_copy_that_cannot_be_read_counts_as_missing()
+    public void A_downloaded_copy_that_cannot_be_read_leaves_no_table_and_the_shipped_one_is_not_tried()
     {
         using FileStream locked =
             File.Open(WriteTable(Downloaded, Named("empty")), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
 
         UseTable();
 
-        Assert.Equal("h-ui", Bundles.GetBundleHash("ui"));
+        Assert.Equal((false, ""), (Bundles.IsInitialize, Bundles.GetBundleHash("ui")));
+        string[] errors = [.. Host.Errors];
+        Assert.Contains("cannot be read", errors[0]);
+        Assert.Equal([Missing], errors[1..]);
     }
 
     [Theory]
@@ -74,6 +77,7 @@ public sealed class BundleTableTests : BundleTest
     [InlineData("no bytes", new[] { Damaged, Missing })]
     [InlineData("size beyond the array", new[] { Damaged, Missing })]
     [InlineData("a billion empty slots", new[] { Damaged, Missing })]
+    [InlineData("bytes after the end", new[] { Damaged, Missing })]
     [InlineData("another root", new[] { Missing })]
     [InlineData("another module", new[] { Missing })]
     public void A_bad_download_leaves_no_table_and_the_shipped_one_is_not_tried(string damage, string[] errors)
@@ -86,6 +90,7 @@ public sealed class BundleTableTests : BundleTest
             "size beyond the array" => FiveEntries.WithBytes("090400000005000000", "090400000009000000"),
             "a billion empty slots" =>
                 FiveEntries.WithBytes("0100000008000000", "0100000005000040").WithBytes("0D0305", "0E0000004005"),
+            "bytes after the end" => [.. FiveEntries, .. FiveEntries],
             "another root" => Named("wrong-root"),
             _ => FiveEntries.WithBytes("436F72654D6F64", "436F72654E6F64"),
         });
@@ -97,6 +102,26 @@ public sealed class BundleTableTests : BundleTest
         Assert.Equal(errors, Host.Errors);
         Assert.False(Bundles.IsInitialize);
         Assert.Empty(Bundles.GetAssetsInDirectory(""));
+    }
+
+    [Fact]
+    public void A_downloaded_copy_larger_than_a_table_may_be_is_refused_unread()
+    {
+        UseTable();
+        using (FileStream huge = File.Create(WriteTable(Downloaded, FiveEntries)))
+        {
+            huge.SetLength(ABConfigReader.MaxLength + 1);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        Bundles.ReInitialize();
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 1_000_000);
+        Assert.False(Bundles.IsInitialize);
+        string[] errors = [.. Host.Errors];
+        Assert.Contains($"{ABConfigReader.MaxLength + 1:N0} bytes", errors[0]);
+        Assert.Equal([Missing], errors[1..]);
     }
 
     [Fact]
@@ -155,5 +180,63 @@ public sealed class BundleTableTests : BundleTest
         Bundles.ReInitialize();
 
         Assert.Equal([A, B, Icon, Texts], Bundles.GetAssetsInDirectory("Assets"));
+    }
+    [Theory]
+    [InlineData("one path", 2_000)]
+    [InlineData("one path", 8_000)]
+    [InlineData("one shared list", 200)]
+    public void Indexing_allocates_in_line_with_the_table(string shape, int entries)
+    {
+        byte[] table = shape == "one path" ? LargeTables.OnePathRepeated(entries) : LargeTables.OneListShared(entries);
+        WriteTable(Shipped, table);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        Bundles.Initialize();
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 100L * table.Length);
+        Assert.True(Bundles.IsInitialize);
+        if (shape == "one path")
+        {
+            List<string> required = Bundles.GetRequireAssetbundles("Assets/Contents/UI/a.png");
+            Assert.Equal(2 * entries + 1, required.Count);
+            Assert.Equal(["b0", "d0", "common", "b1", "d1"], required[..5]);
+        }
+        else
+        {
+            Assert.Equal(["ui", "d0", "d1"], Bundles.GetRequireAssetbundles("Assets/Contents/9.png")[..3]);
+        }
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void A_path_needs_each_bundle_once_however_often_its_entries_name_it(int names)
+    {
+        List<string> dependencies = [.. Enumerable.Range(0, names).Select(i => $"d{i % (names / 3)}"), "ui"];
+        UseTable(LargeTables.Write([new("a", "ui", dependencies), new("a", "ui", ["d0", "more"])]));
+
+        Assert.Equal(["ui", .. Enumerable.Range(0, names / 3).Select(i => $"d{i}"), "more"],
+            Bundles.GetRequireAssetbundles("a"));
+    }
+
+    [Theory]
+    [InlineData("paths")]
+    [InlineData("one path")]
+    public void A_table_that_needs_more_names_than_its_size_allows_is_refused_with_the_reason(string sharedBy)
+    {
+        byte[] table = LargeTables.OneListShared(3_000, onePath: sharedBy == "one path");
+        WriteTable(Shipped, table);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        Bundles.Initialize();
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 100L * table.Length);
+        Assert.False(Bundles.IsInitialize);
+        Assert.Empty(Bundles.GetRequireAssetbundles("Assets/Contents/9.png"));
+        string[] errors = [.. Host.Errors];
+        Assert.Equal(2, errors.Length);
+        Assert.Contains($"{table.Length:N0} bytes", errors[0]);
+        Assert.Contains("9,003,000 bundle names", errors[0]);
+        Assert.Equal(Missing, errors[1]);
     }
 }

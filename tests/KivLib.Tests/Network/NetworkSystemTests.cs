@@ -111,6 +111,54 @@ public sealed class NetworkSystemTests : LoggedTest
     }
 
     [Fact]
+    public void One_update_delivers_no_more_than_the_queue_held_however_fast_the_peer_sends()
+    {
+        var client = new NetworkSystem();
+        client.Init("127.0.0.1", Port);
+        int delivered = 0;
+
+        // The receive thread polls again while the first message is handled.
+        client.OnMessage += (_, _) => LetTheReceiverPoll(delivered++ == 0 ? 3 : 0);
+        Socket peer = Connect(client);
+        byte[] flood = Frames(2_000_000, payloadLength: _ => 0);
+
+        _ = Task.Run(() => peer.Send(flood));
+        LetTheReceiverPoll(10);
+        client.Update();
+        client.Close();
+
+        Assert.InRange(delivered, 1, NetworkSystem.MaxQueuedMessages);
+    }
+
+    [Theory]
+    [InlineData(400_000, 0)]
+    [InlineData(60, (2 << 20) - 8)]
+    public void A_flood_past_the_bound_of_the_queue_arrives_whole_and_in_order(int count, int longestPayload)
+    {
+        var client = new NetworkSystem();
+        client.Init("127.0.0.1", Port);
+        int next = 0;
+        bool isWhole = true;
+        client.OnMessage += (id, payload) =>
+        {
+            isWhole &= id == next && payload.Length == Length(id) && payload.All(b => b == (byte)id);
+            next++;
+        };
+        Socket peer = Connect(client);
+
+        // Without an update for a while, as during a scene load, the queue fills and stays full.
+        _ = Task.Run(() => peer.Send(Frames(count, Length)));
+        LetTheReceiverPoll(5);
+        UpdateUntil(client, () => next >= count);
+        client.Close();
+
+        Assert.True(isWhole);
+        Assert.Equal(count, next);
+
+        int Length(int id) => (int)((long)id * 7919 * 7919 % (longestPayload + 1));
+    }
+
+    [Fact]
     public void An_orderly_close_is_reported_once_after_the_whole_frames_and_the_next_connection_starts_clean()
     {
         Socket peer = Connect(_client);
@@ -257,6 +305,19 @@ public sealed class NetworkSystemTests : LoggedTest
     }
 
     [Fact]
+    public void A_peer_held_back_by_a_full_queue_is_not_taken_for_silent()
+    {
+        Socket peer = Connect(_client);
+        peer.Send(Frames(NetworkSystem.MaxQueuedMessages + 1, _ => 0));
+        LetTheReceiverPoll(3);
+
+        RunFrame(31);
+        LetTheReceiverPoll(3);
+
+        Assert.DoesNotContain(Silent, _events);
+    }
+
+    [Fact]
     public void The_check_for_silence_stays_off_until_the_next_connection()
     {
         Connect(_client);
@@ -331,6 +392,22 @@ public sealed class NetworkSystemTests : LoggedTest
         });
 
         Assert.Equal(0, peer.Receive(new byte[1]));
+    }
+
+    private static byte[] Frames(int count, Func<int, int> payloadLength)
+    {
+        using var frames = new MemoryStream();
+        using var writer = new BinaryWriter(frames);
+        for (int id = 0; id < count; id++)
+        {
+            int length = payloadLength(id);
+            writer.Write(4 + length);
+            writer.Write(id);
+            writer.Write(Enumerable.Repeat((byte)id, length).ToArray());
+        }
+
+        writer.Flush();
+        return frames.ToArray();
     }
 
     private static string Reply(string frame) => $"111000 {frame[16..]}";

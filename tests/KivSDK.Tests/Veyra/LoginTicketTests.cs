@@ -38,13 +38,12 @@ public class LoginTicketTests : VeyraTest
     [Theory]
     [InlineData("""{"osdk_ticket":"a\"b,c}","next":1}""", """{"osdk_ticket":"***","next":1}""")]
     [InlineData("""{"osdk_ticket":"a","osdk_ticket":"b"}""", """{"osdk_ticket":"***","osdk_ticket":"***"}""")]
-    [InlineData("{\"osdk_ticket\"\t:\r\n \"a\nb\"}", "{\"osdk_ticket\"\t:\r\n \"***\"}")]
     [InlineData("""{"data":"{\"osdk_ticket\":\"a\"}"}""", """{"data":"{\"osdk_ticket\":\"***\"}"}""")]
     [InlineData("""{"osdk_ticket":12345,"next":1}""", """{"osdk_ticket":***,"next":1}""")]
-    [InlineData("""{"osdk_ticket" "a"}""", """{"osdk_ticket" "***"}""")]
-    [InlineData("{'osdk_ticket':'a'}", "{'osdk_ticket':'***'}")]
-    [InlineData("{osdk_ticket=a==, next=1}", "{osdk_ticket=***, next=1}")]
     [InlineData("""{"msg":"no osdk_ticket","next":"1"}""", """{"msg":"no osdk_ticket","next":"1"}""")]
+    [InlineData("", "")]
+    [InlineData("""{"osdk\u005fticket":"a","next":1}""", """{"osdk\u005fticket":"***","next":1}""")]
+    [InlineData("""{"data":"{\"\\u006fsdk_ticket\":{\"a\":1}}"}""", """{"data":"{\"\\u006fsdk_ticket\":***}"}""")]
     public void The_value_is_masked_however_it_is_written(string result, string masked)
     {
         Answer("platform", "login", result);
@@ -53,6 +52,49 @@ public class LoginTicketTests : VeyraTest
         Assert.Contains("result:" + masked, Host.Log);
         Assert.Contains("veyra call back:" + Envelope("platform", "login", masked), Host.Log);
         Assert.Contains("veyra call back:" + BackslashEnvelope(masked), Host.Log);
+    }
+
+    [Fact]
+    public void A_login_whose_answer_escapes_the_key_succeeds_and_shows_nothing_of_the_ticket()
+    {
+        Answer("platform", "login", LoginResult(1, _ticket).Replace("osdk_ticket", "osdk\\u005fticket"));
+
+        Assert.Equal($"LoginSuccess(42|{_ticket}|\"小明\"||False)", Events[0]);
+        AssertNoPieceOfTheTicketIsLogged();
+    }
+
+    // The reader cannot tell a ticket from anything else past the point where the text stops being JSON.
+    [Theory]
+    [InlineData("{\"osdk_ticket\"\t:\r\n \"a\nb\"}", "{\"osdk_ticket\"\t:***")]
+    [InlineData("""{"next":1,"osdk_ticket" "a"}""", """{"next":1***""")]
+    [InlineData("{'osdk_ticket':'a'}", "{***")]
+    [InlineData("{osdk_ticket=a==, next=1}", "{***")]
+    [InlineData("""{"next":[1,2],"osdk_ticket":"a"}}""", """{"next":[1,2],"osdk_ticket":"***"}***""")]
+    public void A_text_that_is_not_JSON_is_shown_up_to_its_fault(string result, string masked)
+    {
+        Answer("platform", "login", result);
+        Send("CallBack", BackslashEnvelope(result));
+
+        Assert.Contains("result:" + masked, Host.Log);
+        Assert.Contains("veyra call back:" + Envelope("platform", "login", masked), Host.Log);
+        Assert.Contains("veyra call back:" + BackslashEnvelope(masked), Host.Log);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void An_answer_carried_as_the_text_of_texts_shows_nothing_of_the_ticket(int levels)
+    {
+        string carried = LoginResult(1, _ticket);
+        for (int level = 0; level < levels; level++)
+        {
+            carried = JsonSerializer.Serialize(new { code = 1, data = carried });
+        }
+
+        Answer("platform", "login", carried);
+
+        Assert.Contains(Host.Log, line => line.StartsWith("result:{\"code\":1,\"data\":\"", StringComparison.Ordinal));
+        AssertNoPieceOfTheTicketIsLogged();
     }
 
     [Fact]

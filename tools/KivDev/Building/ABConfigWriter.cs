@@ -34,6 +34,7 @@ public sealed class ABConfigWriter
 
     private readonly BinaryWriter _out;
     private readonly Dictionary<Layout, int> _firstOfLayout = [];
+    private readonly Dictionary<List<string>, int> _writtenLists = new(ReferenceEqualityComparer.Instance);
 
     // Objects that have been referred to and are still to be written.
     private readonly Queue<Action> _deferred = new();
@@ -110,6 +111,15 @@ public sealed class ABConfigWriter
     {
         BeginObject(id, _entity);
         Array.ForEach([entity.strAssetPath, entity.strBundleName, entity.BundleHash, entity.BundleMD5], WriteString);
+
+        // A list that several entries share is written once, as the reader expects of a writer that shares it.
+        if (_writtenLists.TryGetValue(entity.BundleDepList, out int listId))
+        {
+            Begin(Record.Reference, listId);
+            return;
+        }
+
+        _writtenLists[entity.BundleDepList] = _lastId + 1;
         ReferToList(_stringList, entity.BundleDepList.Count, arrayId =>
         {
             Begin(Record.StringArray, arrayId, entity.BundleDepList.Count);

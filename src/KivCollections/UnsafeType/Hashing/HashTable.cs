@@ -248,6 +248,8 @@ internal unsafe struct HashTable<TKey, TEntry>
     private void Resize(int size)
     {
         // Resizing the entries cannot be taken back, so it comes last. Their size is checked before anything is taken.
+        // The new slots are left as they come: a slot at or past the count is written whole before anything reads it,
+        // as are the slots that Clear leaves behind.
         NativeMemoryHelper.CheckSize((ulong)size * (uint)sizeof(TEntry));
         int* buckets = Block.TakeZeroed<int>(size);
         try
@@ -260,7 +262,6 @@ internal unsafe struct HashTable<TKey, TEntry>
             throw;
         }
 
-        new Span<TEntry>(_entries, size)[_entryLength..].Clear();
         if (_buckets != null)
         {
             Block.Release(_buckets, _bucketLength);

@@ -9,6 +9,9 @@ public sealed class ABConfigReader
     /// <summary>The module in which stored tables look for their two classes.</summary>
     public const string ModuleName = "KivLib.CoreModule";
 
+    /// <summary>The most bytes that a table may have. A table of a hundred thousand assets takes about 15 MB.</summary>
+    public const int MaxLength = 64 << 20;
+
     private const int SpareSlotAllowance = 1 << 20;
 
     private readonly Dictionary<SerializationRecordId, List<string>> _dependencyLists = [];
@@ -24,9 +27,23 @@ public sealed class ABConfigReader
     /// <exception cref="InvalidDataException">The stream is damaged.</exception>
     public static ABConfig? Read(byte[] bytes)
     {
+        if (bytes.Length > MaxLength)
+        {
+            throw new InvalidDataException(TooLong(bytes.Length));
+        }
+
         try
         {
-            return NrbfDecoder.Decode(new MemoryStream(bytes)) is ClassRecord root && Is<ABConfig>(root)
+            var stream = new MemoryStream(bytes);
+            SerializationRecord decoded = NrbfDecoder.Decode(stream, leaveOpen: true);
+
+            // The decoder stops at the end record, and what follows it could be anything.
+            if (stream.Position != bytes.Length)
+            {
+                throw new InvalidDataException("The bundle table goes on after its end.");
+            }
+
+            return decoded is ClassRecord root && Is<ABConfig>(root)
                 ? new ABConfigReader(bytes.Length).ReadTable(root)
                 : null;
         }
@@ -36,6 +53,10 @@ public sealed class ABConfigReader
             throw new InvalidDataException("The bundle table is damaged.", failure);
         }
     }
+
+    /// <summary>Why a table of that many bytes is refused.</summary>
+    public static string TooLong(long length) => FormattableString.Invariant(
+        $"The bundle table has {length:N0} bytes, more than the {MaxLength:N0} that a table may have.");
 
     private static bool Is<T>(ClassRecord record) =>
         record.TypeName.FullName == typeof(T).FullName && record.TypeName.AssemblyName?.Name == ModuleName;

@@ -10,6 +10,11 @@ public sealed partial class AssetBundleManager
 
     private const string BuiltInTableName = "Config/AssetBundleConfig";
 
+    // A table names an entry's bundle and each dependency in at least five bytes of its own, unless entries share a
+    // list; a build that shares lists among the assets of a bundle stays well below this.
+    private const int RequiredNamesPerTableByte = 4;
+    private const int ShortList = 16;
+
     private readonly OrderedDictionary<string, ABConfigEntity> m_AssetBundleConfigDictionary = [];
     private readonly Dictionary<string, List<string>> m_AssetMapRequireBundleLookup = [];
     private readonly Dictionary<string, List<string>> m_DirectoryMapAssetsLookup = [];
@@ -37,49 +42,113 @@ public sealed partial class AssetBundleManager
     public string? GetBundleHash(string bundleName) =>
         m_BundleInfoLookup.TryGetValue(bundleName, out BundleInfo? info) ? info.BundleHash : "";
 
-    // The first copy that can be read decides, damaged or not: an older table would not match the newer bundles.
-    private static ABConfig? ReadTable()
+    // The first copy that is there decides, damaged or not: an older table would not match the newer bundles.
+    private static (ABConfig? Table, int Length) ReadTable()
     {
-        byte[]? bytes = ReadDownloadedCopy()
-            ?? ResourceManager.Instance.LoadBytesWWWSync(ASSET_BUNDLE_CONFIG_FILE_NAME)
-            ?? ReadBuiltInCopy();
+        if (!TryReadDownloadedCopy(out byte[]? bytes))
+        {
+            return (null, 0);
+        }
+
+        bytes ??= ResourceManager.Instance.LoadBytesWWWSync(ASSET_BUNDLE_CONFIG_FILE_NAME) ?? ReadBuiltInCopy();
         try
         {
-            return bytes is null ? null : ABConfigReader.Read(bytes);
+            return bytes is null ? (null, 0) : (ABConfigReader.Read(bytes), bytes.Length);
         }
         catch (InvalidDataException)
         {
             EngineLog.Error("下载目录的Bundle配置解析异常");
-            return null;
+            return (null, 0);
         }
     }
 
-    private static byte[]? ReadDownloadedCopy()
+    /// <summary>False when the copy is there but cannot be read. Null bytes when there is none.</summary>
+    private static bool TryReadDownloadedCopy(out byte[]? bytes)
     {
         string path = $"{ResourceManager.DownloadPath}/{ASSET_BUNDLE_CONFIG_FILE_NAME}";
+        bytes = null;
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            // Opened without asking first whether it exists: the answer to that hides a folder that cannot be read.
+            using FileStream file = File.OpenRead(path);
+            if (file.Length > ABConfigReader.MaxLength)
+            {
+                EngineLog.Error($"{ABConfigReader.TooLong(file.Length)} It is {path}.");
+                return false;
+            }
+
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+            return true;
+        }
+        catch (Exception failure) when (failure is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return true;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"The bundle table {path} cannot be read and counts as missing: {failure.Message}");
-            return null;
+            EngineLog.Error($"The bundle table {path} cannot be read, and no older copy stands in: {failure.Message}");
+            return false;
         }
     }
 
     private static byte[]? ReadBuiltInCopy() =>
         BuiltInResources.Load<TextAsset>(BuiltInTableName) is { Bytes: [_, ..] bytes } ? bytes : null;
 
-    private void AddEntry(ABConfigEntity entity)
+    /// <summary>Indexes the table, or refuses it when it needs more names than a table of its size may.</summary>
+    private bool TryIndex(ABConfig table, int tableLength)
+    {
+        // The index holds every name that each path needs. A list that many entries share is stored once, so a small
+        // table can name a great many: the count is bounded before any of them is indexed.
+        long required = table.ABConfigList.Sum(entity => 1L + entity.BundleDepList.Count);
+        long budget = (long)RequiredNamesPerTableByte * tableLength;
+        if (required > budget)
+        {
+            EngineLog.Error(FormattableString.Invariant(
+                $"The bundle table of {tableLength:N0} bytes needs {required:N0} bundle names for its assets, more than the {budget:N0} that a table of its size may; it is refused."));
+            return false;
+        }
+
+        var index = new Indexing();
+        table.ABConfigList.ForEach(entity => AddEntry(entity, index));
+        return true;
+    }
+
+    private void AddEntry(ABConfigEntity entity, Indexing index)
     {
         m_AssetBundleConfigDictionary.TryAdd(entity.strAssetPath, entity);
         m_BundleInfoLookup.TryAdd(entity.strBundleName, new BundleInfo(entity));
 
-        // A path that has several entries needs the bundles of them all.
-        List<string> earlier = m_AssetMapRequireBundleLookup.GetValueOrDefault(entity.strAssetPath) ?? [];
-        m_AssetMapRequireBundleLookup[entity.strAssetPath] =
-            [.. earlier.Append(entity.strBundleName).Union(entity.BundleDepList)];
+        // A path that has several entries needs the bundles of them all, each once. The names are checked against a
+        // set of the path's names, except in a short list of a path's first entry, which is quicker to search.
+        HashSet<string>? names = null;
+        if (m_AssetMapRequireBundleLookup.TryGetValue(entity.strAssetPath, out List<string>? required))
+        {
+            if (!index.NamesOfRepeatedPaths.TryGetValue(entity.strAssetPath, out names))
+            {
+                index.NamesOfRepeatedPaths[entity.strAssetPath] = names = [.. required];
+            }
+        }
+        else
+        {
+            int count = 1 + entity.BundleDepList.Count;
+            m_AssetMapRequireBundleLookup[entity.strAssetPath] = required = new(count);
+            names = count > ShortList ? new HashSet<string>(count) : null;
+        }
+
+        AddOnce(required, names, entity.strBundleName);
+        foreach (string dependency in entity.BundleDepList)
+        {
+            AddOnce(required, names, dependency);
+        }
+    }
+
+    private static void AddOnce(List<string> required, HashSet<string>? names, string name)
+    {
+        if (names?.Add(name) ?? !required.Contains(name))
+        {
+            required.Add(name);
+        }
     }
 
     private void ClearTable()
@@ -88,5 +157,11 @@ public sealed partial class AssetBundleManager
         m_AssetMapRequireBundleLookup.Clear();
         m_DirectoryMapAssetsLookup.Clear();
         m_BundleInfoLookup.Clear();
+    }
+
+    // What indexing needs of the names already added, kept only while it runs.
+    private sealed class Indexing
+    {
+        public Dictionary<string, HashSet<string>> NamesOfRepeatedPaths { get; } = [];
     }
 }

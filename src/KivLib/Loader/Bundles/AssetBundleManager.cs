@@ -35,13 +35,12 @@ public sealed partial class AssetBundleManager
         m_LoadedBundleItemDict.Clear();
         m_TakenByLoads.Clear();
         ClearTable();
-        if (ReadTable() is not { } table)
+        if (ReadTable() is not ({ } table, int tableLength) || !TryIndex(table, tableLength))
         {
             EngineLog.Error("Bundle配置不存在");
             return;
         }
 
-        table.ABConfigList.ForEach(AddEntry);
         InitializeDecryptKey(table.Version);
         IsInitialize = true;
     }

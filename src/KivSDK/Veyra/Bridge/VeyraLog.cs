@@ -1,34 +1,23 @@
-using System.Text.RegularExpressions;
 using KivEngine;
 
 namespace SDK;
 
-/// <summary>The only way from an answer to the engine's logs. It masks the login ticket in every line.</summary>
-internal static partial class VeyraLog
+/// <summary>The only way from an answer to the engine's logs. It hides the login ticket of every answer.</summary>
+internal static class VeyraLog
 {
-    // A quotation mark at any depth of escaping: the envelope carries the answer as a JSON text.
-    private const string Quote = """(?: \\*["'] | \\+u002[27] )""";
-    private const string Space = """(?> (?: \s | \\+[nrt] )* )""";
-    private const string Key = $"{VeyraLogin.TicketKey} (?> {Quote}? ) {Space}";
+    /// <summary>Logs a line of our own, which holds no answer.</summary>
+    public static void Log(string line) => EngineLog.Log(line);
 
-    public static void Log(string line) => EngineLog.Log(Mask(line));
+    /// <summary>Logs a label followed by an answer's JSON, with its ticket hidden.</summary>
+    public static void Log(string label, string? answer) => EngineLog.Log(label + TicketMask.Apply(answer ?? ""));
 
-    public static void Error(string line) => EngineLog.Error(Mask(line));
+    /// <inheritdoc cref="Log(string, string?)"/>
+    public static void Error(string label, string? answer) =>
+        EngineLog.Error(label + TicketMask.Apply(answer ?? ""));
+
+    /// <summary>Logs an error line of our own, which holds no answer.</summary>
+    public static void Error(string line) => EngineLog.Error(line);
 
     /// <summary>Marks the branch that an answer takes.</summary>
     public static void Banner(string branch) => Log($"---------------Veyra {branch} ---------------------");
-
-    private static string Mask(string line) => TicketValue().Replace(line, "${before}***");
-
-    // Works on the text and not on a document, because the answers most worth logging are those that do not parse.
-    // Wherever the end of the value is in doubt, it takes too much rather than too little.
-    [GeneratedRegex(
-        $$"""
-        # A text runs to the mark that opened it, escaped no further, or else to the end of the line.
-        (?<before> {{Key}} [:=]? {{Space}} (?<quote> {{Quote}} ) ) .*? (?= (?<!\\) \k<quote> | \z )
-        # A structure runs to the end of the line, and a bare value to the next member.
-        | (?<before> {{Key}} [:=] {{Space}} ) (?: [\[{] .* | [^,}]+ )
-        """,
-        RegexOptions.IgnorePatternWhitespace | RegexOptions.Singleline | RegexOptions.ExplicitCapture)]
-    private static partial Regex TicketValue();
 }

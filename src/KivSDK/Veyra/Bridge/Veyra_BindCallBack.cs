@@ -7,7 +7,7 @@ public class Veyra_BindCallBack : Component
 {
     public void CallBack(string? msg)
     {
-        VeyraLog.Log("veyra call back:" + msg);
+        VeyraLog.Log("veyra call back:", msg);
         AndroidCallVeyra.GetInstance().CallBack(msg);
     }
 }

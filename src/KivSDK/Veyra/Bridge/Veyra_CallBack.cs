@@ -21,7 +21,7 @@ public class Veyra_CallBack : ICallBackManager
         VeyraLog.Banner("callback");
         VeyraLog.Log("moduleName:" + moduleName);
         VeyraLog.Log("funcName:" + funcName);
-        VeyraLog.Log("result:" + result);
+        VeyraLog.Log("result:", result);
 
         JsonElement answer = SdkJson.Parse(result);
         switch (moduleName)
@@ -30,7 +30,7 @@ public class Veyra_CallBack : ICallBackManager
                 HandlePlatform(funcName, answer);
                 break;
             case "xsdk" when funcName is "queryServers" or "queryRoles" or "deleteRole":
-                VeyraLog.Log($"{funcName} result:{result}");
+                VeyraLog.Log($"{funcName} result:", result);
                 break;
             case "push":
                 HandlePush(funcName, answer);
@@ -97,7 +97,7 @@ public class Veyra_CallBack : ICallBackManager
         }
         else
         {
-            VeyraLog.Error("Ini Fail," + SdkJson.Write(answer));
+            VeyraLog.Error("Ini Fail,", SdkJson.Write(answer));
             Engine.Quit();
         }
     }
@@ -114,7 +114,7 @@ public class Veyra_CallBack : ICallBackManager
         else
         {
             // Games learn of a failed login from the other-message alone.
-            VeyraLog.Error("Login Fail," + SdkJson.Write(answer));
+            VeyraLog.Error("Login Fail,", SdkJson.Write(answer));
         }
     }
 
@@ -131,9 +131,14 @@ public class Veyra_CallBack : ICallBackManager
     private static void HandleOrderId(JsonElement answer)
     {
         VeyraLog.Banner("getOrderIdCallBack");
-        VeyraLog.Log(Succeeded(answer)
-            ? "orderId :" + SdkJson.Write(answer.Require("data"))
-            : "get orderId failed :" + answer.RequireText("msg"));
+        if (Succeeded(answer))
+        {
+            VeyraLog.Log("orderId :", SdkJson.Write(answer.Require("data")));
+        }
+        else
+        {
+            VeyraLog.Log("get orderId failed :" + answer.RequireText("msg"));
+        }
     }
 
     private void HandlePay(JsonElement answer)
@@ -141,12 +146,12 @@ public class Veyra_CallBack : ICallBackManager
         VeyraLog.Banner("payCallBack");
         if (Succeeded(answer))
         {
-            VeyraLog.Error("Pay Success," + SdkJson.Write(answer));
+            VeyraLog.Error("Pay Success,", SdkJson.Write(answer));
             Listener.onIapSuccess(FixedOrder);
         }
         else
         {
-            VeyraLog.Error("Pay Fail," + SdkJson.Write(answer));
+            VeyraLog.Error("Pay Fail,", SdkJson.Write(answer));
             Listener.onIapFailed(FixedOrder);
         }
     }
@@ -167,7 +172,7 @@ public class Veyra_CallBack : ICallBackManager
         {
             case "receiveRemoteNotification":
                 VeyraLog.Banner("receivePushCallBack");
-                VeyraLog.Log("收到远程推送消息:" + SdkJson.Write(answer.Require("data")));
+                VeyraLog.Log("收到远程推送消息:", SdkJson.Write(answer.Require("data")));
                 break;
             case "addLocalNotifcation":
                 _ = Succeeded(answer);
