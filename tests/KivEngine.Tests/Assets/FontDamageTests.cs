@@ -39,6 +39,25 @@ public sealed class FontDamageTests : UITest
         Assert.All(Host.Errors, error => Assert.Contains("Worn.ttf", error));
     }
 
+    // Drawing the glyph visits 1 + l0 + l0 * l1 components; it may visit 512, and a composite may have 256.
+    [Theory]
+    [InlineData(new[] { 256 }, false)]
+    [InlineData(new[] { 257 }, true)]
+    [InlineData(new[] { 2, 254 }, false)]
+    [InlineData(new[] { 2, 255 }, true)]
+    [InlineData(new[] { 8, 8, 6 }, false)]
+    [InlineData(new[] { 8, 8, 7 }, true)]
+    public void A_composite_whose_drawing_visits_too_many_components_is_damaged(int[] levels, bool isDamaged)
+    {
+        var font = new FontSurgery(FontBytes);
+        font.NestComposites(font.GlyphOf('中'), levels);
+        AddBuiltIn("Nested.ttf", font.Bytes);
+
+        Label label = Show(BuiltInResources.Load<Font>("Nested")!, 20);
+        Assert.Equal(isDamaged, BoundsOf(label, 0).Size == Vector2.Zero);
+        Assert.Equal(isDamaged ? 1 : 0, Host.Errors.Count);
+    }
+
     private static void Damage(FontSurgery font, string damage)
     {
         (int glyph, int head, int glyphs) = (font.GlyphOf('中'), font.Table("head").Offset, font.Table("glyf").Length);
