@@ -33,6 +33,7 @@ public sealed class LabelTests : UITest
     [InlineData("a<color=red>b<color='#0000ff'>c</color>d</color>e", "abcde", "WRBRW")]
     [InlineData("</color>a<color=\"#0000ffff\">b", "ab", "WB")]
     [InlineData("<color=x>a<b", "<color=x>a<b", "WWWWWWWWWWWW")]
+    [InlineData("<color='''''''''''''''red'>a", "<color='''''''''''''''red'>a", "WWWWWWWWWWWWWWWWWWWWWWWWWWWW")]
     public void Colour_tags_nest_and_anything_else_is_text(string text, string drawn, string colors)
     {
         Label label = Show(text, 1000);
