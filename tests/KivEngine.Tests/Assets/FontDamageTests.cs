@@ -17,6 +17,7 @@ public sealed class FontDamageTests : UITest
     [InlineData("segments pointing past the map", Outcome.DrawsMissingGlyph)]
     [InlineData("composite that names itself", Outcome.DrawsNothing)]
     [InlineData("flags past the outline", Outcome.DrawsNothing)]
+    [InlineData("box past four ems", Outcome.DrawsNothing)]
     public void A_damaged_font_is_refused_or_draws_what_is_damaged_as_nothing(string damage, Outcome outcome)
     {
         var font = new FontSurgery(FontBytes);
@@ -101,6 +102,9 @@ public sealed class FontDamageTests : UITest
                 (int flags, int component, int offsets) = (outline + 10, outline + 12, outline + 14);
                 (font.Bytes[flags], font.Bytes[flags + 1], font.Bytes[offsets], font.Bytes[offsets + 1]) = (0, 2, 0, 0);
                 font.WriteUInt16(component, glyph);
+                break;
+            case "box past four ems":
+                font.WriteUInt16(outline + 6, font.ReadUInt16(outline + 2) + (4 * font.ReadUInt16(head + 18)) + 1);
                 break;
             case "flags past the outline":
                 int instructions = outline + 10 + (2 * font.ReadUInt16(outline));
