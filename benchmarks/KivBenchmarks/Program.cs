@@ -2,7 +2,7 @@ using System.Globalization;
 using BenchmarkDotNet.Running;
 using KivBenchmarks;
 
-// No arguments run everything, "startup" only the whole programs, "collections [ROUNDS [NAME]]" only the collections
+// No arguments run everything, "startup" only the whole programs, "text" only the text's costs, "collections [ROUNDS [NAME]]" only the collections
 // (all of them, or the one named), and any others go to BenchmarkDotNet.
 const int Rounds = 11;
 const int Processes = 3;
@@ -11,6 +11,11 @@ if (all || args is ["startup"])
 {
     await UpdateBenchmarks.RunAsync();
     await StillFrameBenchmarks.RunAsync();
+}
+
+if (all || args is ["text"])
+{
+    TextBenchmarks.Run();
 }
 
 if (all || args is ["collections", ..])
@@ -34,7 +39,7 @@ if (all || args is ["collections", ..])
     }
 }
 
-if (all || args is not (["startup"] or ["collections", ..]))
+if (all || args is not (["startup"] or ["text"] or ["collections", ..]))
 {
     BenchmarkSwitcher.FromAssembly(typeof(Site).Assembly).Run(all ? ["--filter", "*"] : args);
 }
