@@ -40,18 +40,22 @@ public sealed class FontDamageTests : UITest
         Assert.All(Host.Errors, error => Assert.Contains("Worn.ttf", error));
     }
 
-    // Drawing the glyph visits 1 + l0 + l0 * l1 components; it may visit 512, and a composite may have 256.
+    // Drawing the glyph visits 1 + l0 + l0 * l1 components; it may visit 512, and a composite may have 256. Joining
+    // n components that the rasteriser holds as p points each (two more than the glyph's one contour has), and then the
+    // one composite that names them, copies p * n * (n + 3) / 2 points; a glyph may copy 2^20.
     [Theory]
-    [InlineData(new[] { 256 }, false)]
-    [InlineData(new[] { 257 }, true)]
-    [InlineData(new[] { 2, 254 }, false)]
-    [InlineData(new[] { 2, 255 }, true)]
-    [InlineData(new[] { 8, 8, 6 }, false)]
-    [InlineData(new[] { 8, 8, 7 }, true)]
-    public void A_composite_whose_drawing_visits_too_many_components_is_damaged(int[] levels, bool isDamaged)
+    [InlineData(1, new[] { 256 }, false)]
+    [InlineData(1, new[] { 257 }, true)]
+    [InlineData(1, new[] { 2, 254 }, false)]
+    [InlineData(1, new[] { 2, 255 }, true)]
+    [InlineData(1, new[] { 8, 8, 6 }, false)]
+    [InlineData(1, new[] { 8, 8, 7 }, true)]
+    [InlineData(30, new[] { 254 }, false)]
+    [InlineData(30, new[] { 255 }, true)]
+    public void A_composite_whose_drawing_costs_too_much_is_damaged(int points, int[] levels, bool isDamaged)
     {
         var font = new FontSurgery(FontBytes);
-        font.NestComposites(font.GlyphOf('中'), levels);
+        font.NestComposites(font.GlyphOf('中'), points, levels);
         AddBuiltIn("Nested.ttf", font.Bytes);
 
         Label label = Show(BuiltInResources.Load<Font>("Nested")!, 20);

@@ -59,10 +59,13 @@ public sealed class FontSurgery(byte[] font)
     /// glyphs. Each of the chain names the next as many times as its level says, and the last names a glyph of one
     /// point, so that drawing the glyph visits 1 + l0 + l0 * l1 + ... components.
     /// </summary>
-    public void NestComposites(int glyph, params int[] levels)
+    public void NestComposites(int glyph, params int[] levels) => NestComposites(glyph, 1, levels);
+
+    /// <summary>As the other, with a last glyph of that many points.</summary>
+    public void NestComposites(int glyph, int points, int[] levels)
     {
         int first = ReadUInt16(Table("maxp").Offset + 4) - levels.Length - 1;
-        PlaceLast(first, [.. levels.Select((count, level) => Composite(first + level + 1, count)), OnePoint()]);
+        PlaceLast(first, [.. levels.Select((count, level) => Composite(first + level + 1, count)), Points(points)]);
         (int outline, int length) = OutlineOf(glyph);
         byte[] pointer = Composite(first, 1);
         Assert.True(pointer.Length <= length);
@@ -85,12 +88,13 @@ public sealed class FontSurgery(byte[] font)
         return outline;
     }
 
-    // One contour of one point on the curve at (1, 1): its end, no instructions, a flag of two short positive
-    // coordinates, and the two.
-    private static byte[] OnePoint()
+    // One contour of points on the curve, each a step of (1, 1) from the last: its end, no instructions, a flag of two
+    // short positive coordinates for each point, and the steps.
+    private static byte[] Points(int count)
     {
-        byte[] outline = [.. new byte[10], 0, 0, 0, 0, 0x37, 1, 1];
+        byte[] outline = [.. new byte[14], .. Enumerable.Repeat((byte)0x37, count), .. Enumerable.Repeat((byte)1, 2 * count)];
         WriteHeader(outline, 1);
+        BinaryPrimitives.WriteUInt16BigEndian(outline.AsSpan(10), (ushort)(count - 1));
         return outline;
     }
 
