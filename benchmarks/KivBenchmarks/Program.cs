@@ -3,8 +3,8 @@ using BenchmarkDotNet.Running;
 using KivBenchmarks;
 
 // No arguments run everything, "startup" only the whole programs, "collections [ROUNDS [NAME]]" only the collections
-// (all of them, or the one named), "readers" only the bundle table and the socket client, and any others go to
-// BenchmarkDotNet.
+// (all of them, or the one named), "readers" only the bundle table and the socket client, "text" only the text's costs,
+// and any others go to BenchmarkDotNet.
 const int Rounds = 11;
 const int Processes = 3;
 bool all = args is [];
@@ -17,6 +17,11 @@ if (all || args is ["startup"])
 if (all || args is ["readers"])
 {
     ReaderBenchmarks.Run();
+}
+
+if (all || args is ["text"])
+{
+    TextBenchmarks.Run();
 }
 
 if (all || args is ["collections", ..])
@@ -40,7 +45,7 @@ if (all || args is ["collections", ..])
     }
 }
 
-if (all || args is not (["startup"] or ["readers"] or ["collections", ..]))
+if (all || args is not (["startup"] or ["readers"] or ["text"] or ["collections", ..]))
 {
     BenchmarkSwitcher.FromAssembly(typeof(Site).Assembly).Run(all ? ["--filter", "*"] : args);
 }

@@ -8,6 +8,7 @@ namespace KivEngine;
 public sealed class Font : Asset
 {
     private const int ReducedSizesKept = 8;
+    private const int MostEmsAcross = 4;
 
     private readonly FontTables _tables;
     private readonly CharacterMap _characters;
@@ -55,10 +56,12 @@ public sealed class Font : Asset
     /// An atlas that holds the glyphs of all these characters, and the size that they are drawn at there: the size
     /// asked for, or, if not even an empty atlas holds them all at that, the largest at which one does.
     /// </summary>
-    internal (GlyphAtlas Atlas, int PixelSize) AtlasFor(IEnumerable<Rune> characters, int pixelSize)
+    /// <param name="current">The atlas that the text was drawn from before, if any.</param>
+    internal (GlyphAtlas Atlas, int PixelSize) AtlasFor(IEnumerable<Rune> characters, int pixelSize, GlyphAtlas? current)
     {
         int[] glyphs = [.. characters.Select(GlyphFor).Distinct()];
-        if (Holding(glyphs, pixelSize) is { } holding)
+        current = current is not null && _atlases.Contains(current) ? current : null;
+        if (Holding(glyphs, pixelSize, current) is { } holding)
         {
             return (holding, pixelSize);
         }
@@ -68,46 +71,49 @@ public sealed class Font : Asset
         if (_reducedSizes.TryGetValue(text, out int reduced))
         {
             pixelSize = reduced;
-            if (Holding(glyphs, pixelSize) is { } holdingReduced)
+            if (Holding(glyphs, pixelSize, current) is { } holdingReduced)
             {
                 return (holdingReduced, pixelSize);
             }
         }
 
-        // Only the newest atlas takes new glyphs. A text that it has no room for starts another, and the glyphs that
-        // it finds in older atlases are drawn again there, so that its mesh needs only the one.
-        GlyphAtlas? atlas = _atlases.Count > 0 ? _atlases[^1] : null;
-        int[] missing = atlas is null ? glyphs : [.. glyphs.Where(glyph => !atlas.TryGet(glyph, pixelSize, out _))];
-        if (atlas is null || !atlas.HasRoomFor(BoxesOf(missing, pixelSize)))
+        // A text adds the glyphs that it lacks to the atlas that it already uses, while that has room, and else to
+        // the newest: texts that change side by side then each add a glyph to their own, where taking turns at the
+        // newest had each start another and draw all its glyphs again. A text that neither has room for starts
+        // another, and the glyphs that it finds in older atlases are drawn again there, so that its mesh needs only
+        // the one.
+        foreach (GlyphAtlas candidate in new[] { current, _atlases.Count > 0 ? _atlases[^1] : null }.OfType<GlyphAtlas>())
         {
-            (int Width, int Height)[] boxes = BoxesOf(glyphs, pixelSize);
-            if (!GlyphAtlas.FitsEmpty(GlyphAtlas.LargestSize, boxes))
+            int[] lacking = [.. glyphs.Where(glyph => !candidate.TryGet(glyph, pixelSize, out _))];
+            if (candidate.HasRoomFor(BoxesOf(lacking, pixelSize)))
             {
-                if (_reducedSizes.Count >= ReducedSizesKept)
-                {
-                    _reducedSizes.Clear();
-                }
+                DrawAll(candidate, lacking, pixelSize);
+                return (candidate, pixelSize);
+            }
+        }
 
-                pixelSize = _reducedSizes[text] = LargestFitting(glyphs, pixelSize);
-                if (Holding(glyphs, pixelSize) is { } holdingReduced)
-                {
-                    return (holdingReduced, pixelSize);
-                }
-
-                boxes = BoxesOf(glyphs, pixelSize);
+        (int Width, int Height)[] boxes = BoxesOf(glyphs, pixelSize);
+        if (!GlyphAtlas.FitsEmpty(GlyphAtlas.LargestSize, boxes))
+        {
+            if (_reducedSizes.Count >= ReducedSizesKept)
+            {
+                _reducedSizes.Clear();
             }
 
-            int size = _atlases.Count == 0 && GlyphAtlas.FitsEmpty(GlyphAtlas.SmallestSize, boxes)
-                ? GlyphAtlas.SmallestSize
-                : GlyphAtlas.LargestSize;
-            (atlas, missing) = (new GlyphAtlas(size, _atlases), glyphs);
+            pixelSize = _reducedSizes[text] = LargestFitting(glyphs, pixelSize);
+            if (Holding(glyphs, pixelSize, current) is { } holdingReduced)
+            {
+                return (holdingReduced, pixelSize);
+            }
+
+            boxes = BoxesOf(glyphs, pixelSize);
         }
 
-        foreach (int glyph in missing)
-        {
-            Draw(atlas, glyph, pixelSize);
-        }
-
+        int size = _atlases.Count == 0 && GlyphAtlas.FitsEmpty(GlyphAtlas.SmallestSize, boxes)
+            ? GlyphAtlas.SmallestSize
+            : GlyphAtlas.LargestSize;
+        var atlas = new GlyphAtlas(size, _atlases);
+        DrawAll(atlas, glyphs, pixelSize);
         return (atlas, pixelSize);
     }
 
@@ -130,8 +136,13 @@ public sealed class Font : Asset
         return HashCode.Combine(sum, mixed);
     }
 
-    private GlyphAtlas? Holding(int[] glyphs, int pixelSize)
+    private GlyphAtlas? Holding(int[] glyphs, int pixelSize, GlyphAtlas? current)
     {
+        if (current is not null && Array.TrueForAll(glyphs, glyph => current.TryGet(glyph, pixelSize, out _)))
+        {
+            return current;
+        }
+
         for (int i = _atlases.Count - 1; i >= 0; i--)
         {
             if (Array.TrueForAll(glyphs, glyph => _atlases[i].TryGet(glyph, pixelSize, out _)))
@@ -146,7 +157,7 @@ public sealed class Font : Asset
     /// <summary>The largest size below this one at which an empty atlas holds all the glyphs.</summary>
     private int LargestFitting(int[] glyphs, int pixelSize)
     {
-        // Every glyph of a font fits at a size of 1, as a pixel or two.
+        // Every glyph that is drawn fits at a size of 1, as a few pixels.
         (int fits, int fails) = (1, pixelSize);
         while (fails - fits > 1)
         {
@@ -162,10 +173,13 @@ public sealed class Font : Asset
     private (int Width, int Height)[] BoxesOf(int[] glyphs, int pixelSize) =>
         [.. glyphs.Select(glyph => BoxOf(glyph, pixelSize)).Select(box => (box.Width, box.Height))];
 
-    /// <summary>Where the glyph's bitmap lies from the pen, y down; a damaged glyph has none.</summary>
+    /// <summary>
+    /// Where the glyph's bitmap lies from the pen, y down; a damaged glyph has none. A side past
+    /// <see cref="GlyphAtlas.LargestGlyph"/> is given as one more, which no atlas takes.
+    /// </summary>
     private unsafe (int Left, int Top, int Width, int Height) BoxOf(int glyph, int pixelSize)
     {
-        if (!_outlines.IsSound(glyph))
+        if (IsDamaged(glyph))
         {
             return default;
         }
@@ -173,16 +187,39 @@ public sealed class Font : Asset
         float scale = pixelSize * _emsPerUnit;
         int left, top, right, bottom;
         stbtt_GetGlyphBitmapBox(_face, glyph, scale, scale, &left, &top, &right, &bottom);
-        return (left, top, Math.Clamp(right - left, 0, GlyphAtlas.LargestGlyph),
-            Math.Clamp(bottom - top, 0, GlyphAtlas.LargestGlyph));
+        return (left, top, Math.Clamp(right - left, 0, GlyphAtlas.LargestGlyph + 1),
+            Math.Clamp(bottom - top, 0, GlyphAtlas.LargestGlyph + 1));
+    }
+
+    // The font's whole box is under two ems each way. A glyph that claims more than four would make a text small
+    // enough to hold it too small to read, and at a pixel an em many of them would not fit an atlas.
+    private unsafe bool IsDamaged(int glyph)
+    {
+        if (!_outlines.IsSound(glyph))
+        {
+            return true;
+        }
+
+        int left, bottom, right, top;
+        return stbtt_GetGlyphBox(_face, glyph, &left, &bottom, &right, &top) != 0
+            && Math.Max(right - left, top - bottom) > MostEmsAcross * _tables.UnitsPerEm;
+    }
+
+    private void DrawAll(GlyphAtlas atlas, int[] glyphs, int pixelSize)
+    {
+        foreach (int glyph in glyphs)
+        {
+            Draw(atlas, glyph, pixelSize);
+        }
     }
 
     /// <summary>Draws the glyph into the atlas; a damaged one is drawn as nothing.</summary>
     private unsafe void Draw(GlyphAtlas atlas, int glyph, int pixelSize)
     {
         (int left, int top, int width, int height) = BoxOf(glyph, pixelSize);
+        (width, height) = (Math.Min(width, GlyphAtlas.LargestGlyph), Math.Min(height, GlyphAtlas.LargestGlyph));
         byte[] coverage = new byte[width * height];
-        if (_outlines.IsSound(glyph))
+        if (!IsDamaged(glyph))
         {
             float scale = pixelSize * _emsPerUnit;
             fixed (byte* pixels = coverage)

@@ -11,7 +11,8 @@ internal sealed class GlyphAtlas
 {
     public const int SmallestSize = 1024;
     public const int LargestSize = 2048;
-    public const int LargestGlyph = 512;
+    /// <summary>The most pixels of a glyph each way: a large title's glyphs, four to an atlas.</summary>
+    public const int LargestGlyph = 1024;
 
     // Keeps filtering from reaching into a neighbour.
     private const int Gap = 2;
@@ -98,7 +99,7 @@ internal sealed class GlyphAtlas
         foreach ((int width, int height) in boxes)
         {
             (int left, int top) = PlaceFor(size, shelf, width);
-            if (top + height + Gap > size)
+            if (width > LargestGlyph || height > LargestGlyph || left + width + Gap > size || top + height + Gap > size)
             {
                 return false;
             }

@@ -2,7 +2,8 @@ namespace KivEngine.Tests;
 
 /// <summary>
 /// Copies of the font changed on purpose to cost the most that drawing may: glyphs many times their size, one claiming
-/// the largest box that there is, and texts of more characters than an atlas holds.
+/// the largest box that there is, composites whose drawing visits components without end, and texts of more characters
+/// than an atlas holds.
 /// </summary>
 public static class CostlyFonts
 {
@@ -17,6 +18,8 @@ public static class CostlyFonts
             LargestBox(font, '国');
             UnitsPerEm(font, 16);
         }),
+        ("nested-composites.ttf", "中a", font => font.NestComposites(font.GlyphOf('中'), 10_000, 10_000, 10_000)),
+        ("many-components.ttf", "中a", font => font.NestComposites(font.GlyphOf('中'), 87_000)),
         ("many-characters.ttf", new string([.. Enumerable.Range(0x4E00, 6000).Select(code => (char)code)]), _ => { }),
     ];
 

@@ -17,6 +17,7 @@ public sealed class FontDamageTests : UITest
     [InlineData("segments pointing past the map", Outcome.DrawsMissingGlyph)]
     [InlineData("composite that names itself", Outcome.DrawsNothing)]
     [InlineData("flags past the outline", Outcome.DrawsNothing)]
+    [InlineData("box past four ems", Outcome.DrawsNothing)]
     public void A_damaged_font_is_refused_or_draws_what_is_damaged_as_nothing(string damage, Outcome outcome)
     {
         var font = new FontSurgery(FontBytes);
@@ -37,6 +38,29 @@ public sealed class FontDamageTests : UITest
         // A glyph is told of once, however many sizes it is drawn at.
         Assert.Equal(outcome == Outcome.DrawsMissingGlyph ? 0 : 1, Host.Errors.Count);
         Assert.All(Host.Errors, error => Assert.Contains("Worn.ttf", error));
+    }
+
+    // Drawing the glyph visits 1 + l0 + l0 * l1 components; it may visit 512, and a composite may have 256. Joining
+    // n components that the rasteriser holds as p points each (two more than the glyph's one contour has), and then the
+    // one composite that names them, copies p * n * (n + 3) / 2 points; a glyph may copy 2^20.
+    [Theory]
+    [InlineData(1, new[] { 256 }, false)]
+    [InlineData(1, new[] { 257 }, true)]
+    [InlineData(1, new[] { 2, 254 }, false)]
+    [InlineData(1, new[] { 2, 255 }, true)]
+    [InlineData(1, new[] { 8, 8, 6 }, false)]
+    [InlineData(1, new[] { 8, 8, 7 }, true)]
+    [InlineData(30, new[] { 254 }, false)]
+    [InlineData(30, new[] { 255 }, true)]
+    public void A_composite_whose_drawing_costs_too_much_is_damaged(int points, int[] levels, bool isDamaged)
+    {
+        var font = new FontSurgery(FontBytes);
+        font.NestComposites(font.GlyphOf('中'), points, levels);
+        AddBuiltIn("Nested.ttf", font.Bytes);
+
+        Label label = Show(BuiltInResources.Load<Font>("Nested")!, 20);
+        Assert.Equal(isDamaged, BoundsOf(label, 0).Size == Vector2.Zero);
+        Assert.Equal(isDamaged ? 1 : 0, Host.Errors.Count);
     }
 
     private static void Damage(FontSurgery font, string damage)
@@ -82,6 +106,9 @@ public sealed class FontDamageTests : UITest
                 (int flags, int component, int offsets) = (outline + 10, outline + 12, outline + 14);
                 (font.Bytes[flags], font.Bytes[flags + 1], font.Bytes[offsets], font.Bytes[offsets + 1]) = (0, 2, 0, 0);
                 font.WriteUInt16(component, glyph);
+                break;
+            case "box past four ems":
+                font.WriteUInt16(outline + 6, font.ReadUInt16(outline + 2) + (4 * font.ReadUInt16(head + 18)) + 1);
                 break;
             case "flags past the outline":
                 int instructions = outline + 10 + (2 * font.ReadUInt16(outline));

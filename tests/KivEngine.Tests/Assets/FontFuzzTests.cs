@@ -78,17 +78,43 @@ public sealed class FontFuzzTests : UITest
         Console.WriteLine($"Drew {chosen.Length} costly copies.");
     }
 
-    // Most of the file is outlines of glyphs that are not drawn, so the flips go mostly where drawing reads.
+    // Most of the file is outlines of glyphs that are not drawn, so the flips go mostly where drawing reads. Some copies
+    // are first changed where a check has to decide what it cannot simply read: chains of composites near the bounds
+    // of their visits, chains that end in a cycle, and boxes near the most that a glyph may claim.
     private static byte[] Damaged(int seed)
     {
         var font = new FontSurgery(FontBytes);
         var random = new Random(seed);
+        int changed = font.GlyphOf(Characters[random.Next(Characters.Length)]);
+        int chainFirst = font.Bytes.Length;
+        switch (random.Next(4))
+        {
+            case 1:
+                font.NestComposites(changed, Levels(random));
+                break;
+            case 2:
+                int[] levels = Levels(random);
+                font.NestComposites(changed, levels);
+                int last = font.ReadUInt16(font.Table("maxp").Offset + 4) - 2;
+                (int outline, _) = font.OutlineOf(last);
+                int back = random.Next(2) == 0 ? changed : last - random.Next(levels.Length);
+                font.WriteUInt16(outline + 12 + (6 * random.Next(levels[^1])), back);
+                break;
+            case 3:
+                (int box, _) = font.OutlineOf(changed);
+                int units = font.ReadUInt16(font.Table("head").Offset + 18);
+                int[] sides = [4 * units, (4 * units) + 1, short.MaxValue, random.Next(1 << 16)];
+                font.WriteUInt16(box + 2 + (2 * random.Next(4)), sides[random.Next(sides.Length)]);
+                break;
+        }
+
         (int Offset, int Length)[] regions =
         [
             (0, font.Table("cmap").Offset), font.Table("cmap"), font.Table("head"), font.Table("hhea"),
             font.Table("maxp"), (0, font.Bytes.Length),
             .. Characters.Select(font.GlyphOf).Select(font.OutlineOf),
             .. Characters[..3].Select(font.GlyphOf).Select(glyph => (font.LocationEntry(glyph), 8)),
+            .. font.Bytes.Length > chainFirst ? [(chainFirst, font.Bytes.Length - chainFirst)] : Array.Empty<(int, int)>(),
         ];
         for (int flips = random.Next(1, 9); flips > 0; flips--)
         {
@@ -97,5 +123,12 @@ public sealed class FontFuzzTests : UITest
         }
 
         return font.Bytes;
+    }
+
+    // One to three levels, each of a count on either side of a bound.
+    private static int[] Levels(Random random)
+    {
+        int[] counts = [1, 2, 3, 16, 255, 256, 257, 511, 512, 513];
+        return [.. Enumerable.Range(0, random.Next(1, 4)).Select(_ => counts[random.Next(counts.Length)])];
     }
 }

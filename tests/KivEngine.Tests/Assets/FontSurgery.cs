@@ -6,7 +6,7 @@ namespace KivEngine.Tests;
 /// <summary>A copy of a TrueType collection, with the parts of its first face found, to be damaged on purpose.</summary>
 public sealed class FontSurgery(byte[] font)
 {
-    public byte[] Bytes { get; } = (byte[])font.Clone();
+    public byte[] Bytes { get; private set; } = (byte[])font.Clone();
 
     /// <summary>Where the character map's subtable of the whole Unicode range starts.</summary>
     public int FullMap => Table("cmap").Offset + (int)ReadUInt32(EncodingRecord(3, 10) + 4);
@@ -52,6 +52,73 @@ public sealed class FontSurgery(byte[] font)
             : 2 * ReadUInt16(LocationEntry(glyph));
 
         return (Table("glyf").Offset + LocationOf(glyph), LocationOf(glyph + 1) - LocationOf(glyph));
+    }
+
+    /// <summary>
+    /// Makes the glyph a composite of one component: the first of a chain of composites put in place of the last
+    /// glyphs. Each of the chain names the next as many times as its level says, and the last names a glyph of one
+    /// point, so that drawing the glyph visits 1 + l0 + l0 * l1 + ... components.
+    /// </summary>
+    public void NestComposites(int glyph, params int[] levels) => NestComposites(glyph, 1, levels);
+
+    /// <summary>As the other, with a last glyph of that many points.</summary>
+    public void NestComposites(int glyph, int points, int[] levels)
+    {
+        int first = ReadUInt16(Table("maxp").Offset + 4) - levels.Length - 1;
+        PlaceLast(first, [.. levels.Select((count, level) => Composite(first + level + 1, count)), Points(points)]);
+        (int outline, int length) = OutlineOf(glyph);
+        byte[] pointer = Composite(first, 1);
+        Assert.True(pointer.Length <= length);
+        pointer.CopyTo(Bytes, outline);
+    }
+
+    // A composite places each component at no offset, and claims a box that the rasteriser gives pixels.
+    private static byte[] Composite(int component, int count)
+    {
+        const int argumentsAreOffsets = 0x2, hasMoreComponents = 0x20;
+        byte[] outline = new byte[10 + (6 * count)];
+        WriteHeader(outline, -1);
+        for (int i = 0; i < count; i++)
+        {
+            int flags = argumentsAreOffsets | (i < count - 1 ? hasMoreComponents : 0);
+            BinaryPrimitives.WriteUInt16BigEndian(outline.AsSpan(10 + (6 * i)), (ushort)flags);
+            BinaryPrimitives.WriteUInt16BigEndian(outline.AsSpan(12 + (6 * i)), (ushort)component);
+        }
+
+        return outline;
+    }
+
+    // One contour of points on the curve, each a step of (1, 1) from the last: its end, no instructions, a flag of two
+    // short positive coordinates for each point, and the steps.
+    private static byte[] Points(int count)
+    {
+        byte[] outline = [.. new byte[14], .. Enumerable.Repeat((byte)0x37, count), .. Enumerable.Repeat((byte)1, 2 * count)];
+        WriteHeader(outline, 1);
+        BinaryPrimitives.WriteUInt16BigEndian(outline.AsSpan(10), (ushort)(count - 1));
+        return outline;
+    }
+
+    private static void WriteHeader(byte[] outline, int contours)
+    {
+        BinaryPrimitives.WriteInt16BigEndian(outline, (short)contours);
+        BinaryPrimitives.WriteInt16BigEndian(outline.AsSpan(6), 500);
+        BinaryPrimitives.WriteInt16BigEndian(outline.AsSpan(8), 500);
+    }
+
+    // The new outlines go after everything else in the file, and the outline table grows to take them in.
+    private void PlaceLast(int first, byte[][] outlines)
+    {
+        Assert.True(HasLongLocations);
+        (int glyf, int glyphCount) = (Table("glyf").Offset, ReadUInt16(Table("maxp").Offset + 4));
+        byte[] grown = [.. Bytes, .. outlines.SelectMany(outline => outline)];
+        int location = Bytes.Length - glyf;
+        Bytes = grown;
+        WriteUInt32(RecordOf("glyf") + 12, grown.Length - glyf);
+        for (int glyph = first; glyph <= glyphCount; glyph++)
+        {
+            WriteUInt32(LocationEntry(glyph), location);
+            location += glyph - first < outlines.Length ? outlines[glyph - first].Length : 0;
+        }
     }
 
     public int ReadUInt16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Bytes.AsSpan(at));

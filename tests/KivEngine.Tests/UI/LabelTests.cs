@@ -33,6 +33,7 @@ public sealed class LabelTests : UITest
     [InlineData("a<color=red>b<color='#0000ff'>c</color>d</color>e", "abcde", "WRBRW")]
     [InlineData("</color>a<color=\"#0000ffff\">b", "ab", "WB")]
     [InlineData("<color=x>a<b", "<color=x>a<b", "WWWWWWWWWWWW")]
+    [InlineData("<color='''''''''''''''red'>a", "<color='''''''''''''''red'>a", "WWWWWWWWWWWWWWWWWWWWWWWWWWWW")]
     public void Colour_tags_nest_and_anything_else_is_text(string text, string drawn, string colors)
     {
         Label label = Show(text, 1000);
@@ -88,6 +89,48 @@ public sealed class LabelTests : UITest
     }
 
     [Fact]
+    public void Labels_that_gain_characters_side_by_side_each_keep_to_their_atlas()
+    {
+        // Each label's glyphs take more than half of an atlas.
+        Host.ScreenSize = new Vector2(3840, 2160);
+        int[] firsts = [0x4E00, 0x6000];
+        Label[] labels = [.. firsts.Select(first => Show(CharactersFrom(first, 450), 1260, label => label.FontSize = 24))];
+        Texture?[] textures = TexturesOf(Host.Frame);
+
+        for (int typed = 0; typed < 4; typed++)
+        {
+            for (int i = 0; i < labels.Length; i++)
+            {
+                labels[i].Text += (char)(firsts[i] + 450 + typed);
+            }
+
+            RunFrame();
+            Assert.Equal(textures, TexturesOf(Host.Frame));
+        }
+
+        Assert.Equal(2, textures.Length);
+
+        static Texture?[] TexturesOf(DrawList frame) => [.. frame.Batches.ToArray().Select(batch => batch.Texture).Distinct()];
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(160)]
+    public void Large_text_is_rasterised_at_the_size_that_it_is_shown(int fontSize)
+    {
+        Host.ScreenSize = new Vector2(3840, 2160);
+        Label label = Show("国g", 1260, label => label.FontSize = fontSize);
+        Texture atlas = Host.Frame.Batches[0].Texture!;
+
+        for (int quad = 0; quad < 2; quad++)
+        {
+            MeshVertex[] corners = label.Vertices.Slice(quad * 4, 4).ToArray();
+            Vector2 texels = (corners[2].Uv - corners[0].Uv) * atlas.Width;
+            Assert.Equal(Vector2.Round(BoundsOf(label, quad).Size * Screen.UIScale), Vector2.Round(texels * new Vector2(1, -1)));
+        }
+    }
+
+    [Fact]
     public void A_cut_font_is_refused_before_it_is_used()
     {
         AddBuiltIn("Cut.ttf", FontBytes[..(FontBytes.Length / 2)]);
@@ -95,6 +138,9 @@ public sealed class LabelTests : UITest
         Assert.NotEmpty(Show("a", 100).Vertices.ToArray());
         Assert.Contains("Cut.ttf", Assert.Single(Host.Errors));
     }
+
+    private static string CharactersFrom(int first, int count) =>
+        string.Concat(Enumerable.Range(first, count).Select(code => (char)code));
 
     private Label Show(string text, float width, Action<Label>? setUp = null)
     {

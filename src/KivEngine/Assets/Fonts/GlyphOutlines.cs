@@ -4,13 +4,20 @@ namespace KivEngine;
 
 /// <summary>
 /// Tells whether the rasteriser may be given a glyph: whether everything that it reads of the outline lies inside
-/// the glyph, and the components of a composite are sound in turn. Each glyph is checked once.
+/// the glyph, the components of a composite are sound in turn, and drawing it costs no more than a glyph may. Each
+/// glyph is checked once.
 /// </summary>
 internal sealed class GlyphOutlines(FontTables tables)
 {
     // The rasteriser recurses into components, and holds all the points of a glyph at once.
     private const int DeepestNesting = 8;
     private const int MostPoints = 1 << 18;
+
+    // The rasteriser reads a component's outline each time that it is named, through all the levels, and copies the
+    // points gathered so far for each component that it adds. Sound glyphs name a handful, of a few hundred points.
+    private const int MostComponents = 256;
+    private const int MostVisits = 512;
+    private const int MostCopies = 1 << 20;
 
     private const int ArgumentsAreWords = 0x1;
     private const int ArgumentsAreOffsets = 0x2;
@@ -34,16 +41,16 @@ internal sealed class GlyphOutlines(FontTables tables)
 
         if (levels == 0)
         {
-            return new Outline(1, 0, IsExact: false);
+            return new Outline(1, 0, 0, 0, IsExact: false);
         }
 
         ReadOnlySpan<byte> outline = tables.OutlineOf(glyph);
         int contours = outline.Length >= 10 ? BinaryPrimitives.ReadInt16BigEndian(outline) : 0;
         Outline found = outline.Length switch
         {
-            0 => new Outline(1, 0, IsExact: true),
+            0 => new Outline(1, 0, 0, 0, IsExact: true),
             < 10 => Outline.Damaged,
-            _ when contours == 0 => new Outline(1, 0, IsExact: true),
+            _ when contours == 0 => new Outline(1, 0, 0, 0, IsExact: true),
             _ when contours > 0 => CheckSimple(outline, contours),
             _ when contours == -1 => CheckComposite(outline, levels),
             _ => Outline.Damaged,
@@ -109,7 +116,7 @@ internal sealed class GlyphOutlines(FontTables tables)
         }
 
         return at + coordinates <= outline.Length && !HasLoneOffCurvePoint(outline, contours, flags)
-            ? new Outline(1, points + (2 * contours), IsExact: true)
+            ? new Outline(1, points + (2 * contours), 0, 0, IsExact: true)
             : Outline.Damaged;
     }
 
@@ -131,12 +138,14 @@ internal sealed class GlyphOutlines(FontTables tables)
         return false;
     }
 
+    // The components are counted as they are read, so that a composite of very many is refused at the first past the
+    // bound, and the visits of each are known before the next is read.
     private Outline CheckComposite(ReadOnlySpan<byte> outline, int levels)
     {
-        (int nesting, long points, bool isExact) = (0, 0, true);
-        for (int at = 10, flags = HasMoreComponents; (flags & HasMoreComponents) != 0;)
+        (int nesting, long points, int visits, long copies, bool isExact) = (0, 0, 0, 0, true);
+        for (int at = 10, flags = HasMoreComponents, components = 1; (flags & HasMoreComponents) != 0; components++)
         {
-            if (at + 4 > outline.Length)
+            if (at + 4 > outline.Length || components > MostComponents)
             {
                 return Outline.Damaged;
             }
@@ -170,16 +179,26 @@ internal sealed class GlyphOutlines(FontTables tables)
                 return Outline.Damaged;
             }
 
-            (nesting, points, isExact) = (Math.Max(nesting, part.Nesting), points + part.Points, isExact && part.IsExact);
+            // No sum can overflow before it is refused: each part's own is within its bound.
+            (nesting, points, visits, isExact) = (Math.Max(nesting, part.Nesting), points + part.Points,
+                visits + 1 + part.Visits, isExact && part.IsExact);
+            copies += points + part.Copies;
+            if (points > MostPoints || visits > MostVisits || copies > MostCopies)
+            {
+                return Outline.Damaged;
+            }
         }
 
-        return points > MostPoints ? Outline.Damaged : new Outline(nesting + 1, (int)points, isExact);
+        return new Outline(nesting + 1, (int)points, visits, (int)copies, isExact);
     }
 
     /// <summary>What is known of an outline: how deeply it nests, or at least how deeply when not exact.</summary>
     /// <param name="Points">What the rasteriser holds of it, in points.</param>
-    private readonly record struct Outline(int Nesting, int Points, bool IsExact)
+    /// <param name="Visits">The components that the rasteriser reads to draw it, summed through the levels.</param>
+    /// <param name="Copies">The points that the rasteriser copies to join its components, summed through the levels.</param>
+    /// <remarks>Of one that is not exact, the sums are those of the levels that were checked.</remarks>
+    private readonly record struct Outline(int Nesting, int Points, int Visits, int Copies, bool IsExact)
     {
-        public static Outline Damaged { get; } = new(int.MaxValue, 0, IsExact: true);
+        public static Outline Damaged { get; } = new(int.MaxValue, 0, 0, 0, IsExact: true);
     }
 }

@@ -8,6 +8,10 @@ public static class RichText
     private const string Opening = "<color=";
     private const string Closing = "</color>";
 
+    // A colour's value, quoted, is a dozen characters at most; a tag is looked for no further, so that reading a text
+    // of many openings costs what the text does.
+    private const int LongestValue = 16;
+
     private static readonly Dictionary<string, Color> _namedColors = new()
     {
         ["white"] = Color.White,
@@ -49,9 +53,22 @@ public static class RichText
 
     private static bool TryReadOpening(ReadOnlySpan<char> text, out Color color, out int length)
     {
-        color = default;
-        length = text.StartsWith(Opening) ? text.IndexOf('>') + 1 : 0;
-        ReadOnlySpan<char> value = length > 0 ? text[Opening.Length..(length - 1)].Trim("'\"") : [];
+        (color, length) = (default, 0);
+        if (!text.StartsWith(Opening))
+        {
+            return false;
+        }
+
+        // A tag ends at the first '>', and one that meets a '<' first is text.
+        ReadOnlySpan<char> after = text[Opening.Length..];
+        int end = after[..Math.Min(after.Length, LongestValue + 1)].IndexOfAny('>', '<');
+        if (end < 0 || after[end] != '>')
+        {
+            return false;
+        }
+
+        ReadOnlySpan<char> value = after[..end].Trim("'\"");
+        length = Opening.Length + end + 1;
         return !value.IsEmpty
             && (Color.TryParse(value, out color) || _namedColors.TryGetValue(value.ToString(), out color));
     }

@@ -9,7 +9,9 @@ internal sealed class TextLayout
     // Baseline to baseline, in ems. It is fixed rather than the font's own, so that a line spacing means the same
     // with whichever font a language ends up with.
     private const float LinePitch = 1.4f;
-    private const int LargestPixelSize = 256;
+
+    // Past this an em's glyph cannot fit the most pixels that a glyph may have.
+    private const int LargestPixelSize = GlyphAtlas.LargestGlyph;
     private const string NeverStartsLine = "，。、；：！？）》」』】”’…,.;:!?)%";
     private const string NeverEndsLine = "（《「『【“‘(";
 
@@ -42,7 +44,9 @@ internal sealed class TextLayout
     /// <param name="pixelsPerUnit">Glyphs are rasterised for this scale and set on whole pixels, to stay sharp.</param>
     public void Build(Mesh mesh, Rect area, Vector2 alignment, float pixelsPerUnit)
     {
+        // Until the frame's end, the atlas that the mesh has let go of stays, to take what the text now lacks.
         mesh.Clear();
+        GlyphAtlas? drawnFrom = mesh.TakeLetGo();
         int wanted = Math.Max((int)MathF.Round(_size * pixelsPerUnit), 1);
         IEnumerable<Rune> drawn = _lines.SelectMany(line => _letters.Take(line)).Select(letter => letter.Character)
             .Where(RichText.IsDrawn);
@@ -51,8 +55,9 @@ internal sealed class TextLayout
             return;
         }
 
-        // All in one atlas, so that the text is one texture: a text that no atlas holds is drawn smaller, and scaled.
-        (GlyphAtlas atlas, int pixelSize) = _font.AtlasFor(drawn, Math.Min(wanted, LargestPixelSize));
+        // All in one atlas, so that the text is one texture: a text that no atlas holds at the size that it is shown
+        // at is drawn smaller, and scaled.
+        (GlyphAtlas atlas, int pixelSize) = _font.AtlasFor(drawn, Math.Min(wanted, LargestPixelSize), drawnFrom);
         mesh.Use(atlas);
         float baseline = area.Min.Y + ((area.Size.Y - Height) * alignment.Y) + Height - (_font.Ascent * _size);
         foreach (Range line in _lines)

@@ -25,7 +25,8 @@ public partial class HyperlinkText : StyleText, IClickHandler
     /// <summary>The text as authored, with its link tags.</summary>
     public string GetHyperlinkInfo => Text;
 
-    [GeneratedRegex(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline)]
+    // Without backtracking, an opening that nothing closes costs one look over the text, not one for each opening.
+    [GeneratedRegex(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.NonBacktracking)]
     private static partial Regex s_HrefRegex { get; }
 
     /// <summary>The characters of a text that are drawn, and so have vertices.</summary>
