@@ -60,7 +60,7 @@ internal static class PlayerCommand
 
     public static int Run(string[] args)
     {
-        var command = new RootCommand("Runs a Kiv application.")
+        var command = new RootCommand($"Runs a Kiv application.\n\n{ExitCodes.Help}")
         {
             _shipped, _data, _headless, _fps, _platform, _scene, _gizmos, _noFlush,
         };
@@ -68,17 +68,8 @@ internal static class PlayerCommand
 
         try
         {
-            ParseResult parsed = command.Parse(args);
-            if (parsed.Errors.Count > 0)
-            {
-                string problem = parsed.UnmatchedTokens is [string unknown, ..]
-                    ? $"Unknown option or argument '{unknown}'."
-                    : parsed.Errors[0].Message.ReplaceLineEndings(" ").Replace("\t", "").TrimEnd();
-                string sentence = problem.EndsWith('.') ? problem : $"{problem}.";
-                throw new PlayerException(ExitCode.BadInput, $"{sentence} See --help.");
-            }
-
-            return parsed.Invoke(new InvocationConfiguration
+            // A wrong option is told as .NET tools tell it: the faults on standard error, then the help.
+            return command.Parse(args).Invoke(new InvocationConfiguration
             {
                 EnableDefaultExceptionHandler = false,
                 ProcessTerminationTimeout = null,

@@ -160,7 +160,8 @@ public sealed class BuildTests : IDisposable
         Build();
     }
 
-    private static void Copy(string from, string to)
+    /// <summary>Copies a folder, such as the content that is built into the tool.</summary>
+    internal static void Copy(string from, string to)
     {
         foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
