@@ -203,7 +203,9 @@ internal sealed class BuildCheck : IDisposable
     /// <param name="faulty">The assets whose own faults have been told already.</param>
     private IEnumerable<string> AsThePlayerLoads(HashSet<string> faulty)
     {
-        IEnumerable<string> assets = _source.Shell.Keys
+        // A scene in the shell's bundle has been told of, and so has every asset that it keeps from players.
+        bool isShellTold = _source.Shell.Keys.Any(ContentBuilder.IsScene);
+        IEnumerable<string> assets = (isShellTold ? Enumerable.Empty<string>() : _source.Shell.Keys)
             .Concat(_source.Game.Keys)
             .Where(asset => !ContentBuilder.IsCode(asset) && !ContentBuilder.IsScene(asset) && !faulty.Contains(asset))
             .Distinct();
@@ -212,7 +214,8 @@ internal sealed class BuildCheck : IDisposable
             yield return $"{_source.FileOf(asset)}: a player cannot load {asset} from its bundle.";
         }
 
-        foreach (TakenAsset taken in TakenAsset.All.Where(taken => !faulty.Contains(taken.Path) && !taken.IsThere(_source)))
+        foreach (TakenAsset taken in TakenAsset.All.Where(taken =>
+            !faulty.Contains(taken.Path) && !(isShellTold && taken.InShell) && !taken.IsThere(_source)))
         {
             yield return $"{taken.FileIn(_source)} is missing: the shell takes {taken.Path} for {taken.Use}.";
         }
@@ -224,7 +227,8 @@ internal sealed class BuildCheck : IDisposable
         // Files that differ only in case are one file where names ignore it, as they do on many devices.
         IEnumerable<(string File, string Name)> placed =
         [
-            .. _source.Shell.Keys.Concat(_source.Game.Keys).Distinct().Select(asset => (_source.FileOf(asset), asset)),
+            .. _source.Shell.Keys.Select(asset => (InFolder("shell", asset), asset)),
+            .. _source.Game.Keys.Select(asset => (InFolder("game", asset), asset)),
             .. _source.Resources().Select(resource =>
                 (_source.FileOf(resource.Key), $"{BuiltInResources.Folder}/{resource.Key}")),
         ];
@@ -234,8 +238,15 @@ internal sealed class BuildCheck : IDisposable
             yield return files.Length > 1 && clash.Select(file => file.Name).Distinct().Count() > 1
                 ? $"{files[0]}: its name differs only in case from {string.Join(", ", files[1..])}: on a device "
                     + "whose file names ignore case, one would replace the other."
-                : $"{files[0]}: {string.Join(", ", files[1..])} has the same asset path, which the shell's bundle "
-                    + "answers, so the game's copy would never be loaded.";
+                : $"{files[0]}: it has the asset path of {string.Join(", ", files[1..])}, which the shell's bundle "
+                    + "answers, so this copy would never be loaded.";
+        }
+
+        // The shell's one bundle would then give none of its other assets.
+        foreach (string scene in _source.Shell.Keys.Where(ContentBuilder.IsScene))
+        {
+            yield return $"{_source.FileOf(scene)}: a scene does not ship in shell/. Put it in game/, where it gets a "
+                + "bundle of its own, or in builtin/.";
         }
 
         HashSet<string> builtInScenes = [.. _source.BuiltIn.Keys
@@ -266,6 +277,9 @@ internal sealed class BuildCheck : IDisposable
                 + "as the default font. Put another font in game/ or shell/, and name it in a label's Font.";
         }
     }
+
+    private string InFolder(string folder, string asset) =>
+        Path.Combine(_source.Name, folder, asset[ContentSource.AssetRoot.Length..]);
 
     /// <summary>
     /// Each texts file read as the framework reads it, each row with a text for every language, and each key that a

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Reflection;
 using System.Text.Json;
+using KivEngine;
 using KivLib;
 
 namespace KivDev;
@@ -46,13 +47,15 @@ public sealed record Release
         }
 
         string names = string.Join(", ", Fields.Select(field => field.Name));
-        List<string> faults = [];
+        List<(JsonPath Place, string Message)> faults = [];
         foreach (JsonProperty entry in root.EnumerateObject())
         {
             // A misspelt field would leave the real one out, and a player at the default.
             if (!Fields.Any(field => field.Name == entry.Name))
             {
-                faults.Add(file.At(entry.Name, $"release.json has no field \"{entry.Name}\": its fields are {names}."));
+                faults.Add((
+                    JsonPath.Root.Key(entry.Name),
+                    $"release.json has no field \"{entry.Name}\": its fields are {names}."));
             }
         }
 
@@ -62,17 +65,22 @@ public sealed record Release
             string kind = isNumber ? "a whole number" : "a text";
             if (!root.TryGetProperty(field.Name, out JsonElement value))
             {
-                faults.Add($"{file.Name}: {field.Name} is missing: give it {kind}.");
+                faults.Add((JsonPath.Root, $"{field.Name} is missing: give it {kind}."));
             }
             else if (isNumber ? !(value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _))
                 : value.ValueKind != JsonValueKind.String)
             {
-                faults.Add(file.At(field.Name, $"{field.Name} is {value.GetRawText()}, where {kind} belongs."));
+                faults.Add((
+                    JsonPath.Root.Key(field.Name), $"{field.Name} is {value.GetRawText()}, where {kind} belongs."));
             }
         }
 
+        // In the order of the file, as an editor shows it.
         return faults.Count > 0
-            ? throw new InvalidDataException(string.Join('\n', faults))
+            ? throw new InvalidDataException(string.Join('\n', faults
+                .Select(fault => (Place: fault.Place.Locate(file.Text), fault.Message))
+                .OrderBy(fault => fault.Place)
+                .Select(fault => $"{file.Name}: line {fault.Place.Line}, column {fault.Place.Column}: {fault.Message}")))
             : JsonHelper.Deserialize<Release>(file.Text)!;
     }
 

@@ -100,7 +100,7 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
                 && (Enum.IsDefined(type, value) || type.IsDefined(typeof(FlagsAttribute)))
                 ? value
                 : throw new InvalidDataException(
-                    $"{json.GetRawText()} is not a {type.Name}: write one of {string.Join(", ", Enum.GetNames(type))}.");
+                    $"{json.GetRawText()} names no {type.Name}: write one of {string.Join(", ", Enum.GetNames(type))}.");
         }
 
         if (type.IsArray)
