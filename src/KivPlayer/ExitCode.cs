@@ -27,17 +27,20 @@ public enum ExitCode
 /// <summary>What each way of ending means, as the help gives it.</summary>
 internal static class ExitCodes
 {
+    /// <summary>What each code means, in its order.</summary>
+    public static IReadOnlyDictionary<ExitCode, string> Meanings => _meanings;
+
     private static readonly Dictionary<ExitCode, string> _meanings = new()
     {
-        [ExitCode.Success] = "the window was closed; headless, the game began",
+        [ExitCode.Success] = "the window was closed; headless, the game began: the entry object had its first frame",
         [ExitCode.BadInput] = "an option, a folder or the scene was wrong",
         [ExitCode.NoDisplay] = "no window could be opened",
         [ExitCode.UpdateFailed] = "headless: the start-up ended on the error page",
         [ExitCode.ApplicationOutdated] = "headless: the start-up ended on the store page, for a newer application",
-        [ExitCode.NoGame] = "headless: the content has no entry template, so no game began",
+        [ExitCode.NoGame] = "headless: the code was loaded, but the content has no entry template, so no game began",
         [ExitCode.Interrupted] = "headless: stopped by a signal before the start-up had ended",
     };
 
     public static string Help => "Exit codes:\n" + string.Join(
-        '\n', Enum.GetValues<ExitCode>().Select(code => $"  {(int)code,3}  {_meanings[code]}"));
+        '\n', _meanings.Select(code => $"  {(int)code.Key,3}  {code.Value}"));
 }

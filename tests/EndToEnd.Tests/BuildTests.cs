@@ -55,6 +55,14 @@ public sealed class BuildTests : IDisposable
         """, "ResVersion 1.1.9 is below ShippedResVersion 1.2.0")]
     [InlineData("release.json", """
         {
+          "AppVersion": "1.0.0", "ShippedResVersion": "1.0.1", "ResVersion": "1.0.1",
+        //                                                     ^
+          "TableVersion": 1, "ResourceServerHost": "127.0.0.1", "ResourceServerPort": 1, "ContentRoot": "http://a",
+          "AndroidStorePage": "https://a", "OtherStorePage": "https://a"
+        }
+        """, "ResVersion 1.0.1 is the same as ShippedResVersion 1.0.1: a fresh install would never take it")]
+    [InlineData("release.json", """
+        {
           "AppVersion": 1.0.0,
         //                 ^
         """, "is an invalid end of a number")]

@@ -60,6 +60,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(named, Assert.Single(run.Errors));
     }
 
+    [Fact]
+    public void A_build_is_not_served_on_a_port_that_is_none()
+    {
+        WriteSettings("http://127.0.0.1:0", 99999);
+        _files.Write("server/ResSetting.json", "{}");
+
+        string error = Assert.Single(Run("KivDev", "serve {0}", exitCode: 1).Errors);
+
+        Assert.Contains("port 99999", error);
+        Assert.Contains("ResourceServerPort in release.json", error);
+    }
+
     // What the folder lacks, and what to pass instead.
     [Theory]
     [InlineData("KivPlayer", "--shipped {0}/out/keys --data {0}", "no Resources/ or Contents/", "build --out DIR")]
@@ -95,7 +107,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Fact]
     public void The_headless_demo_reaches_the_game() =>
-        Assert.Contains("game started", Run("KivDev", "demo --headless --language english").Output);
+        Sample.Started(Run("KivDev", "demo --headless --language english"));
 
     [Fact]
     public void A_build_s_servers_bring_a_player_to_the_game()
@@ -115,7 +127,7 @@ public sealed class CommandLineTests : IDisposable
         WriteSettings(AddressOf("content server"), IPEndPoint.Parse(AddressOf("resource server")).Port);
 
         ChildProcess player = Run("KivPlayer", "--shipped {0}/shipped --data {0}/data --headless --fps 0");
-        Assert.Contains("game started", player.Output);
+        Sample.Started(player);
         Assert.Empty(player.Errors);
         servers.Terminate();
         servers.EndsWith(0);

@@ -82,7 +82,9 @@ public sealed class FailureTests
             [ContentSource.AssetRoot + asset] = Encoding.UTF8.GetBytes(text),
         });
         ServerFolder.Publish(site.Source.Release, spoilt, site.Files["server"]);
-        site.Start("--headless").EndsWith(0);
+
+        // That release has nothing but the shell, so the game does not begin.
+        site.Start("--headless").EndsWith(5);
 
         site.Publish(site.Source with { Release = site.Source.Release with { ResVersion = "1.0.2" } });
 
@@ -147,7 +149,7 @@ public sealed class FailureTests
         ChildProcess player = site.Start("--headless").EndsWith(5);
 
         Assert.EndsWith("UPDATE_FINISH", player.Statuses);
-        Assert.DoesNotContain("game started", player.Output);
+        Assert.DoesNotContain(Sample.StartedLine, player.Output);
     }
 
     private static void FlipLastByte(string path)

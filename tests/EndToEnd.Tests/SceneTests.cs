@@ -38,7 +38,8 @@ public sealed class SceneTests : IDisposable
         Assert.Contains("update: NO_UPDATE", second.Output);
         Assert.All([first, second], player =>
         {
-            Assert.Contains("scene Level1 opened", player.Output);
+            Sample.Rely(
+                player.Output.Contains("scene Level1 opened"), "GameEntry's FirstScene, which opens a scene", player);
             Assert.Empty(player.Errors);
         });
         servers.Terminate();

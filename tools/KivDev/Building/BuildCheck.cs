@@ -82,12 +82,14 @@ internal sealed class BuildCheck : IDisposable
                 + "such as 1.0.2.");
         }
 
-        if (VersionNumber.Compare(release.ResVersion, release.ShippedResVersion) < 0)
+        // The application ships the shell alone, so a fresh install that finds nothing newer never gets the game.
+        if (VersionNumber.Compare(release.ResVersion, release.ShippedResVersion) is int order and <= 0)
         {
             yield return file.At(
                 nameof(release.ResVersion),
-                $"ResVersion {release.ResVersion} is below ShippedResVersion {release.ShippedResVersion}: a fresh "
-                + "install would never take it.");
+                $"ResVersion {release.ResVersion} is {(order < 0 ? "below" : "the same as")} ShippedResVersion "
+                + $"{release.ShippedResVersion}: a fresh install would never take it, and the game comes only by "
+                + "download.");
         }
 
         foreach (string fault in release.Faults(file))
