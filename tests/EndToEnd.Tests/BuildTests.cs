@@ -70,16 +70,19 @@ public sealed class BuildTests : IDisposable
         {
         ^
           "AppVersion": "1.0.0", "ShippedResVersion": "1.0.0",
+        //^
           "ResVerison": "1.0.1",
         //^
           "TableVersion": 1.5,
         //^
+          "AppVersion": "1.0.0",
           "ResourceServerHost": "127.0.0.1", "ResourceServerPort": 1,
           "ContentRoot": null,
         //^
           "AndroidStorePage": "https://a", "OtherStorePage": "https://a"
         }
-        """, "ResVersion is missing", "no field \"ResVerison\": its fields are AppVersion, ShippedResVersion",
+        """, "ResVersion is missing", "AppVersion is given more than once",
+        "no field \"ResVerison\": its fields are AppVersion, ShippedResVersion",
         "TableVersion is 1.5, where a whole number belongs", "ContentRoot is null, where a text belongs")]
     [InlineData("release.json", """
         {
@@ -109,10 +112,13 @@ public sealed class BuildTests : IDisposable
           {"Key": "More", "Chinese": "更多", "TChinese": "更多"},
         //^
           {"Key": "Less", "Chinese": "更少", "English": "Less", "TChinese": "更少"},
+          {"Key": "Empty", "Chinese": "空", "English": "", "TChinese": "空"},
+        //^
           {"Key": "None"}
         //^
         ]
-        """, "the row of \"More\" has no English", "the row of \"None\" has no Chinese or English or TChinese")]
+        """, "the row of \"More\" has no English", "the row of \"Empty\" has no English",
+        "the row of \"None\" has no Chinese or English or TChinese")]
     [InlineData(Mistake, """
         {"name": "Mistake", "components": [
           {"type": "Image", "Mode": "Slice"},

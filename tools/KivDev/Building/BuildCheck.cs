@@ -310,7 +310,7 @@ internal sealed class BuildCheck : IDisposable
                 var texts = new LocalizationDataInfo(rows[row]!);
                 keys.Add(texts.Key);
                 string[] lacking = [.. languages
-                    .Where(language => texts.GetData(language) is null)
+                    .Where(language => string.IsNullOrEmpty(texts.GetData(language)))
                     .Select(language => language.ToString())];
                 if (lacking.Length > 0)
                 {

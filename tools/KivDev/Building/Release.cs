@@ -48,10 +48,15 @@ public sealed record Release
 
         string names = string.Join(", ", Fields.Select(field => field.Name));
         List<(JsonPath Place, string Message)> faults = [];
+        HashSet<string> given = [];
         foreach (JsonProperty entry in root.EnumerateObject())
         {
-            // A misspelt field would leave the real one out, and a player at the default.
-            if (!Fields.Any(field => field.Name == entry.Name))
+            // A misspelt field would leave the real one out, and a player at the default; of two, one is lost.
+            if (!given.Add(entry.Name))
+            {
+                faults.Add((JsonPath.Root.Key(entry.Name), $"{entry.Name} is given more than once: only the last counts."));
+            }
+            else if (!Fields.Any(field => field.Name == entry.Name))
             {
                 faults.Add((
                     JsonPath.Root.Key(entry.Name),
