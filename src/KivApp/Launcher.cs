@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using KivEngine;
 using KivLib;
@@ -13,8 +14,21 @@ public class Launcher : Component
 
     internal const string UpdateCanvasPath = "Assets/Contents/Prefab/UIWindowPrefab/UIUpdateCanvas.prefab";
 
-    // Shown when not even the built-in texts can be read, so that there is no key to give it.
-    private const string NoTextsMessage = "游戏文字已损坏，请重新安装游戏。The game's texts are damaged: please install it again.";
+    private const string DamagedKey = "Launcher.DamagedTexts";
+
+    // The error page's own texts, for an application whose built-in ones are damaged too: no update can mend that.
+    private const string LastTexts = """
+        [
+          { "Key": "Local_Pre_4", "Chinese": "更新未完成", "English": "Update stopped", "TChinese": "更新未完成" },
+          { "Key": "Local_Pre_5", "Chinese": "退出游戏", "English": "Quit", "TChinese": "退出遊戲" },
+          {
+            "Key": "Launcher.DamagedTexts",
+            "Chinese": "游戏文件已损坏，请重新安装游戏。",
+            "English": "The game's files are damaged. Please install it again.",
+            "TChinese": "遊戲檔案已損壞，請重新安裝遊戲。"
+          }
+        ]
+        """;
 
     private bool _hasTexts;
 
@@ -44,7 +58,7 @@ public class Launcher : Component
         if (!_hasTexts)
         {
             // The installed application itself is broken, and no update can mend it: the error page says so.
-            UpdateManager.Instance.EventArgs.Msg = NoTextsMessage;
+            UpdateManager.Instance.EventArgs.Msg = LocalizationHelper.FormatString(DamagedKey);
             UpdateManager.Instance.Report(UpdateStatus.ERROR_OCCUR);
         }
 
@@ -94,8 +108,8 @@ public class Launcher : Component
         catch (Exception failure) when (IsDamage(failure))
         {
             KivLogger.LogError($"The built-in pre-texts are damaged as well: {failure.Message}");
-            LocalizationHelper.Instance.InitFonts();
-            LocalizationHelper.Instance.LoadConfig();
+            LocalizationHelper.OnConfigResourceLoadHandler = _ => new TextAsset(Encoding.UTF8.GetBytes(LastTexts));
+            LocalizationHelper.Instance.Initialize();
             return false;
         }
         finally

@@ -136,6 +136,10 @@ public sealed class FailureTests
 
         Assert.Equal("ERROR_OCCUR", player.Statuses);
         Assert.Contains(player.Errors, line => line.Contains("built-in pre-texts are damaged", StringComparison.Ordinal));
+
+        // The error page has texts of its own for this, and shows no key.
+        Assert.DoesNotContain(player.Output, line => line.StartsWith("no such key :Local_Pre_4", StringComparison.Ordinal));
+        Assert.DoesNotContain(player.Output, line => line.StartsWith("no such key :Local_Pre_5", StringComparison.Ordinal));
     }
 
     [Fact]
