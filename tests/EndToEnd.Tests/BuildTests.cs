@@ -108,6 +108,10 @@ public sealed class BuildTests : IDisposable
         ^
         """, "is an invalid start of a value")]
     [InlineData("game/Json/More.txt", """
+        [{"Key": "More", "Chinese": ["更多"]}]
+        //                           ^
+        """, "this is not a list of rows, each with the texts Key, Chinese, English and TChinese.")]
+    [InlineData("game/Json/More.txt", """
         [
           {"Key": "More", "Chinese": "更多", "TChinese": "更多"},
         //^
@@ -141,6 +145,7 @@ public sealed class BuildTests : IDisposable
         ChildProcess build = RefusedBuild("--new-key");
 
         Assert.Equal(marked.Length, build.Errors.Count);
+        Assert.DoesNotContain(build.Errors, error => error.Contains("KivDev.", StringComparison.Ordinal));
         Assert.All(marked.Zip(messages, build.Errors), fault =>
         {
             (int line, string message, string error) = fault;

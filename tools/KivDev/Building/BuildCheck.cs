@@ -357,7 +357,7 @@ internal sealed class BuildCheck : IDisposable
         }
         catch (JsonException failure)
         {
-            return file.Fault(failure);
+            return file.Fault(failure, "a list of rows, each with the texts Key, Chinese, English and TChinese");
         }
         catch (InvalidDataException failure)
         {

@@ -25,10 +25,14 @@ public sealed record JsonFile(string Name, string Text)
     }
 
     /// <summary>The JSON reader's failure on this text, on one line that places it.</summary>
-    public string Fault(JsonException failure)
+    /// <param name="expected">What the file holds, for a value of the wrong kind, which the reader names by its type.</param>
+    public string Fault(JsonException failure, string? expected = null)
     {
         (int line, int column) = JsonPath.Locate(failure, Text);
-        string message = JsonPath.Describe(failure).ReplaceLineEndings(" ");
+        string message = expected is not null
+            && failure.Message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal)
+            ? $"this is not {expected}."
+            : JsonPath.Describe(failure).ReplaceLineEndings(" ");
         return line > 0 && failure.LineNumber is not null
             ? $"{Name}: line {line}, column {column}: {message}"
             : $"{Name}: {message}";
