@@ -7,6 +7,9 @@ namespace KivPlayer;
 /// <summary>The command line.</summary>
 internal static class PlayerCommand
 {
+    /// <summary>The built-in scene where the player starts, unless it is told another.</summary>
+    internal const string FirstScene = "splash";
+
     // What a build's shipped folder holds: the built-in resources, and the content that ships with the application.
     private static readonly string[] _shippedParts = [BuiltInResources.Folder, ResourceManager.ResourceDirctory];
 
@@ -46,7 +49,7 @@ internal static class PlayerCommand
     {
         Description = "The first scene.",
         HelpName = "NAME",
-        DefaultValueFactory = _ => "splash",
+        DefaultValueFactory = _ => FirstScene,
     };
 
     private static readonly Option<bool> _gizmos =

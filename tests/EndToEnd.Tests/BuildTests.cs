@@ -194,6 +194,9 @@ public sealed class BuildTests : IDisposable
     [InlineData("copy font/wqy-microhei.ttc font/Title.ttf", "{0}/font/Title.ttf: ", "only {0}/font/wqy-microhei.ttc")]
     [InlineData("delete game/Prefab/SceneObject/Entry.prefab", "{0}/game/Prefab/SceneObject/Entry.prefab is missing",
         "Entry.prefab for the entry object")]
+    [InlineData("delete builtin/splash.scene", "{0}/builtin/splash.scene is missing: the player starts with it.")]
+    [InlineData("delete builtin/s_1.scene", "{0}/builtin/splash.scene: ", "goes on to the scene s_1, which is not built in")]
+    [InlineData("copy builtin/rooms.scene builtin/s_1.scene", "{0}/builtin/splash.scene: ", "s_1, which has no Launcher")]
     [InlineData("delete shell/UI/LocalTexture/English/6_logo_2.png",
         "{0}/shell/UI/LocalTexture/English/6_logo_2.png is missing", "for the English logo")]
     public void A_name_that_a_player_would_miss_or_confuse_ends_the_build(string change, params string[] told)

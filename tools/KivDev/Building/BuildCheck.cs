@@ -41,8 +41,10 @@ internal sealed class BuildCheck : IDisposable
         List<string> faults = [.. Release(_source), .. Names(), .. LoadModules()];
         InstallAndOpen();
         Dictionary<string, List<string>> keys = [];
+        var startUp = new StartUp();
         IReadOnlyList<AssetFault> assetFaults = AssetCheck.Everything((asset, built) =>
         {
+            startUp.Look(asset, built);
             foreach (StyleText text in built.FindAll<StyleText>(includeInactive: true))
             {
                 if (!string.IsNullOrEmpty(text.UniqueKey))
@@ -60,6 +62,7 @@ internal sealed class BuildCheck : IDisposable
             .Select(fault => $"{_source.FileOf(fault.Asset)}: {fault.Place}{fault.Message}")
             .Distinct());
         faults.AddRange(AsThePlayerLoads([.. assetFaults.Select(fault => fault.Asset)]));
+        faults.AddRange(startUp.Faults(_source));
         faults.AddRange(Texts(keys));
         faults.AddRange(_host.TakeErrors());
         return faults;
