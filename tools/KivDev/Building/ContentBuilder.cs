@@ -13,7 +13,8 @@ public static class ContentBuilder
     private const string ShellBundle = "shell";
     private const string GameBundle = "game";
     private const string SceneBundlePrefix = "scene-";
-    private const string SceneExtension = ".scene";
+    /// <summary>The extension of a scene's file, in any case.</summary>
+    public const string SceneExtension = ".scene";
     private const string CodeFolder = ContentSource.AssetRoot + "Code/";
 
     /// <summary>Writes the shipped content and adds the version to the content root.</summary>
@@ -69,8 +70,8 @@ public static class ContentBuilder
         }
     }
 
-    /// <summary>The bundle of a scene, named after the scene, which is what players load it by.</summary>
-    public static string SceneBundleOf(string asset) =>
+    // Named after the scene, which is what players load it by.
+    private static string SceneBundleOf(string asset) =>
         SceneBundlePrefix + Path.GetFileNameWithoutExtension(asset);
 
     public static bool IsScene(string asset) => asset.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase);

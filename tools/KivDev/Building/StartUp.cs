@@ -9,7 +9,7 @@ namespace KivDev;
 /// </summary>
 internal sealed class StartUp
 {
-    private const string SceneExtension = ".scene";
+    private const string SceneExtension = ContentBuilder.SceneExtension;
 
     private readonly Dictionary<string, List<string>> _splashTargets = [];
     private readonly HashSet<string> _launcherScenes = [];
@@ -18,7 +18,7 @@ internal sealed class StartUp
     public void Look(string asset, SceneObject built)
     {
         // Only built-in scenes count: no bundle is open before the update.
-        if (asset.Contains('/') || !asset.EndsWith(SceneExtension, StringComparison.Ordinal))
+        if (asset.Contains('/') || !ContentBuilder.IsScene(asset))
         {
             return;
         }
