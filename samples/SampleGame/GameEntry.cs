@@ -11,7 +11,10 @@ public sealed class GameEntry : Component
     private const string ScreenPath = "Assets/Contents/Prefab/UIWindowPrefab/HeroDetailWindow.prefab";
     private const int ScreenDepth = 100;
 
-    /// <summary>A downloaded scene to open in place of the showcase, as a game of levels would; none when empty.</summary>
+    /// <summary>
+    /// The asset path of a downloaded scene to open in place of the showcase, as a game of levels would; none when
+    /// empty.
+    /// </summary>
     [Authored]
     public string FirstScene = "";
 
@@ -36,10 +39,11 @@ public sealed class GameEntry : Component
         ResourceManager.Instance.Load<Template>(ScreenPath)?.Instantiate().Get<UIDepth>()?.SetDepth(ScreenDepth);
     }
 
-    private static void OpenScene(string name)
+    private static void OpenScene(string path)
     {
-        // A scene is found in an open bundle, so its bundle is opened first, and stays open while the scene is shown.
-        AssetBundleManager.Instance.LoadAssetBundle($"Assets/Contents/Scenes/{name}.scene");
+        // A scene is found by its name in an open bundle, so its bundle is opened first, and stays open while it is shown.
+        AssetBundleManager.Instance.LoadAssetBundle(path);
+        string name = Path.GetFileNameWithoutExtension(path);
         if (Scene.Load(name))
         {
             EngineLog.Log($"scene {name} opened");

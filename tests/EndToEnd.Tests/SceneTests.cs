@@ -10,18 +10,21 @@ public sealed class SceneTests : IDisposable
 
     public void Dispose() => _files.Dispose();
 
-    [Fact]
-    public void A_scene_of_the_game_is_built_served_downloaded_and_opened_by_name()
+    // A scene among the code would keep the code bundle from giving its modules.
+    [Theory]
+    [InlineData("Scenes/Level1.scene")]
+    [InlineData("Code/Level1.scene")]
+    public void A_scene_of_the_game_is_built_served_downloaded_and_opened_by_name(string scene)
     {
         BuildTests.Copy(Path.Combine(AppContext.BaseDirectory, "content"), _files["content"]);
         // It shows a picture of the game's own bundle, which its bundle needs.
-        _files.Write("content/game/Scenes/Level1.scene", """
+        _files.Write($"content/game/{scene}", """
             {"children": [{"name": "Valley", "components": [
               {"type": "UIRect"}, {"type": "Image", "Sprite": {"asset": "Assets/Contents/UI/Showcase/valley.png"}}]}]}
             """);
-        _files.Write("content/game/Prefab/SceneObject/Entry.prefab", """
+        _files.Write("content/game/Prefab/SceneObject/Entry.prefab", $$"""
             {"name": "Entry", "components": [
-              {"type": "SDK.SDKListener"}, {"type": "SampleGame.GameEntry", "FirstScene": "Level1"}]}
+              {"type": "SDK.SDKListener"}, {"type": "SampleGame.GameEntry", "FirstScene": "Assets/Contents/{{scene}}"}]}
             """);
         Run("KivDev", "build --out {0}/out --content {0}/content --new-key");
 

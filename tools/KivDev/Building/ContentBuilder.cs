@@ -76,8 +76,9 @@ public static class ContentBuilder
 
     public static bool IsScene(string asset) => asset.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Whether an asset goes in the code bundle: the code modules and their settings.</summary>
-    public static bool IsCode(string asset) => asset.StartsWith(CodeFolder, StringComparison.Ordinal);
+    /// <summary>Whether an asset goes in the code bundle: the code modules and their settings, but never a scene.</summary>
+    public static bool IsCode(string asset) =>
+        asset.StartsWith(CodeFolder, StringComparison.Ordinal) && !IsScene(asset);
 
     /// <summary>The modules that the hot-code settings list, by asset path.</summary>
     /// <exception cref="InvalidDataException">The settings are damaged, or name a module that is not there.</exception>
