@@ -191,6 +191,9 @@ internal sealed class BuildCheck : IDisposable
     private void InstallAndOpen()
     {
         ContentVersion served = ContentBuilder.Served(_source);
+
+        // Without the signatures, which the build makes later: the check loads no module through the shell.
+        served.AddBundle(ContentBuilder.CodeBundle, _source.Game.Where(asset => ContentBuilder.IsCode(asset.Key)));
         foreach (BuiltFile file in served.Finish())
         {
             AtomicFile.Write(Path.Combine(ResourceManager.DownloadPath, file.DevicePath), file.Bytes);
@@ -212,7 +215,7 @@ internal sealed class BuildCheck : IDisposable
         bool isShellTold = _source.Shell.Keys.Any(ContentBuilder.IsScene);
         IEnumerable<string> assets = (isShellTold ? Enumerable.Empty<string>() : _source.Shell.Keys)
             .Concat(_source.Game.Keys)
-            .Where(asset => !ContentBuilder.IsCode(asset) && !ContentBuilder.IsScene(asset) && !faulty.Contains(asset))
+            .Where(asset => !ContentBuilder.IsScene(asset) && !faulty.Contains(asset))
             .Distinct();
         foreach (string asset in assets.Where(asset => ResourceManager.Instance.Load<Asset>(asset) is null))
         {

@@ -20,13 +20,9 @@ public sealed record TakenAsset(string Path, Type Kind, bool InShell, string Use
             string.Format(null, UIUpdatePopup.LogoPath, language), typeof(Sprite), true, $"the {language} logo")),
     ];
 
-    /// <summary>
-    /// Whether the content has it where the shell looks, of the kind that the shell loads. The code is not installed
-    /// for the check, whose modules are read on their own.
-    /// </summary>
+    /// <summary>Whether the content has it where the shell looks, of the kind that the shell loads.</summary>
     public bool IsThere(ContentSource source) =>
-        (InShell ? source.Shell : source.Game).ContainsKey(Path)
-        && (ContentBuilder.IsCode(Path) || ResourceManager.Instance.Load(Kind, Path) is not null);
+        (InShell ? source.Shell : source.Game).ContainsKey(Path) && ResourceManager.Instance.Load(Kind, Path) is not null;
 
     /// <summary>The file that should hold it, as messages name it.</summary>
     public string FileIn(ContentSource source) => System.IO.Path.Combine(
