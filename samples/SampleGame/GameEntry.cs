@@ -11,6 +11,13 @@ public sealed class GameEntry : Component
     private const string ScreenPath = "Assets/Contents/Prefab/UIWindowPrefab/HeroDetailWindow.prefab";
     private const int ScreenDepth = 100;
 
+    /// <summary>
+    /// The asset path of a downloaded scene to open in place of the showcase, as a game of levels would; none when
+    /// empty.
+    /// </summary>
+    [Authored]
+    public string FirstScene = "";
+
     protected override void OnStart()
     {
         EngineLog.Log("game started");
@@ -23,6 +30,23 @@ public sealed class GameEntry : Component
 
         Scene.Find(Launcher.UpdateCanvasName)?.DestroyNow();
         LocalizationHelper.Instance.InitLocalData([TextsPath]);
+        if (FirstScene.Length > 0)
+        {
+            OpenScene(FirstScene);
+            return;
+        }
+
         ResourceManager.Instance.Load<Template>(ScreenPath)?.Instantiate().Get<UIDepth>()?.SetDepth(ScreenDepth);
+    }
+
+    private static void OpenScene(string path)
+    {
+        // A scene is found by its name in an open bundle, so its bundle is opened first, and stays open while it is shown.
+        AssetBundleManager.Instance.LoadAssetBundle(path);
+        string name = Path.GetFileNameWithoutExtension(path);
+        if (Scene.Load(name))
+        {
+            EngineLog.Log($"scene {name} opened");
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using KivEngine;
 using KivLib;
@@ -11,7 +12,25 @@ public class Launcher : Component
     /// <summary>The name by which the game finds the update screen, to take it away.</summary>
     public const string UpdateCanvasName = "UIUpdateCanvas";
 
-    private const string UpdateCanvasPath = "Assets/Contents/Prefab/UIWindowPrefab/UIUpdateCanvas.prefab";
+    internal const string UpdateCanvasPath = "Assets/Contents/Prefab/UIWindowPrefab/UIUpdateCanvas.prefab";
+
+    private const string DamagedKey = "Launcher.DamagedTexts";
+
+    // The error page's own texts, for an application whose built-in ones are damaged too: no update can mend that.
+    private const string LastTexts = """
+        [
+          { "Key": "Local_Pre_4", "Chinese": "更新未完成", "English": "Update stopped", "TChinese": "更新未完成" },
+          { "Key": "Local_Pre_5", "Chinese": "退出游戏", "English": "Quit", "TChinese": "退出遊戲" },
+          {
+            "Key": "Launcher.DamagedTexts",
+            "Chinese": "游戏文件已损坏，请重新安装游戏。",
+            "English": "The game's files are damaged. Please install it again.",
+            "TChinese": "遊戲檔案已損壞，請重新安裝遊戲。"
+          }
+        ]
+        """;
+
+    private bool _hasTexts;
 
     protected override void OnWake()
     {
@@ -31,11 +50,17 @@ public class Launcher : Component
         AssetBundleManager.Instance.OnDecrypthCallback = ABRandomMaker.KeyForVersion;
         ResourceManager.Instance.Initialize();
         CoroutineManager.Instance.Initialize();
-        InitializeTexts();
+        _hasTexts = InitializeTexts();
         UpdateManager.Instance.Initialize();
 
         // The popup subscribes as it wakes, and so hears the flow's very first step.
         CreateUpdateCanvas();
+        if (!_hasTexts)
+        {
+            // The installed application itself is broken, and no update can mend it: the error page says so.
+            UpdateManager.Instance.EventArgs.Msg = LocalizationHelper.FormatString(DamagedKey);
+            UpdateManager.Instance.Report(UpdateStatus.ERROR_OCCUR);
+        }
 
         Engine.KeepScreenAwake();
         if (Engine.Platform is PlatformKind.Android or PlatformKind.IOS)
@@ -44,7 +69,13 @@ public class Launcher : Component
         }
     }
 
-    protected override void OnFrame() => UpdateManager.Instance.OnUpdate();
+    protected override void OnFrame()
+    {
+        if (_hasTexts)
+        {
+            UpdateManager.Instance.OnUpdate();
+        }
+    }
 
     protected override void OnQuit() => ResourceManager.Instance.SaveLoadAssetsDaily();
 
@@ -54,21 +85,40 @@ public class Launcher : Component
         UpdateManager.Instance.Terminate();
     }
 
-    private static void InitializeTexts()
+    /// <summary>Loads the pre-texts, and says whether any could be read.</summary>
+    private static bool InitializeTexts()
     {
         try
         {
             LocalizationHelper.Instance.Initialize();
+            return true;
         }
-        catch (Exception failure) when (failure is JsonException or InvalidDataException)
+        catch (Exception failure) when (IsDamage(failure))
         {
             // The texts may have come by download, and a start that ended here could never fetch sound ones.
             KivLogger.LogError($"The pre-texts are damaged, so the built-in ones stand in: {failure.Message}");
-            LocalizationHelper.OnConfigResourceLoadHandler = LoadBuiltIn<TextAsset>;
+        }
+
+        LocalizationHelper.OnConfigResourceLoadHandler = LoadBuiltIn<TextAsset>;
+        try
+        {
             LocalizationHelper.Instance.Initialize();
+            return true;
+        }
+        catch (Exception failure) when (IsDamage(failure))
+        {
+            KivLogger.LogError($"The built-in pre-texts are damaged as well: {failure.Message}");
+            LocalizationHelper.OnConfigResourceLoadHandler = _ => new TextAsset(Encoding.UTF8.GetBytes(LastTexts));
+            LocalizationHelper.Instance.Initialize();
+            return false;
+        }
+        finally
+        {
             LocalizationHelper.OnConfigResourceLoadHandler = ResourceManager.Instance.LoadConfig;
         }
     }
+
+    private static bool IsDamage(Exception failure) => failure is JsonException or InvalidDataException;
 
     private static void CreateUpdateCanvas()
     {

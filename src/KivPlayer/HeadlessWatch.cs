@@ -14,7 +14,10 @@ internal sealed class HeadlessWatch
     public HeadlessWatch() => UpdateManager.Instance.UpdateEvents += OnUpdateEvent;
 
     /// <summary>How the start-up has ended, or null while it runs.</summary>
-    public ExitCode? Outcome => _outcome ?? (UpdateManager.Instance.HasHandedOver ? ExitCode.Success : WithoutShell);
+    public ExitCode? Outcome => _outcome ??= UpdateManager.Instance.HasHandedOver ? HandedOver : WithoutShell;
+
+    // The hand-over makes the entry object at once; without one the window would wait on the update screen for good.
+    private static ExitCode HandedOver => Scene.Find(EntryObject.Name) is null ? ExitCode.NoGame : ExitCode.Success;
 
     private static bool IsStartingUp => Scene.Find<Splasher>() is not null || Scene.Find<Launcher>() is not null;
 

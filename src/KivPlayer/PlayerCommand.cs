@@ -7,6 +7,9 @@ namespace KivPlayer;
 /// <summary>The command line.</summary>
 internal static class PlayerCommand
 {
+    /// <summary>The built-in scene where the player starts, unless it is told another.</summary>
+    internal const string FirstScene = "splash";
+
     // What a build's shipped folder holds: the built-in resources, and the content that ships with the application.
     private static readonly string[] _shippedParts = [BuiltInResources.Folder, ResourceManager.ResourceDirctory];
 
@@ -46,7 +49,7 @@ internal static class PlayerCommand
     {
         Description = "The first scene.",
         HelpName = "NAME",
-        DefaultValueFactory = _ => "splash",
+        DefaultValueFactory = _ => FirstScene,
     };
 
     private static readonly Option<bool> _gizmos =
@@ -60,7 +63,7 @@ internal static class PlayerCommand
 
     public static int Run(string[] args)
     {
-        var command = new RootCommand("Runs a Kiv application.")
+        var command = new RootCommand($"Runs a Kiv application.\n\n{ExitCodes.Help}")
         {
             _shipped, _data, _headless, _fps, _platform, _scene, _gizmos, _noFlush,
         };
@@ -68,17 +71,8 @@ internal static class PlayerCommand
 
         try
         {
-            ParseResult parsed = command.Parse(args);
-            if (parsed.Errors.Count > 0)
-            {
-                string problem = parsed.UnmatchedTokens is [string unknown, ..]
-                    ? $"Unknown option or argument '{unknown}'."
-                    : parsed.Errors[0].Message.ReplaceLineEndings(" ").Replace("\t", "").TrimEnd();
-                string sentence = problem.EndsWith('.') ? problem : $"{problem}.";
-                throw new PlayerException(ExitCode.BadInput, $"{sentence} See --help.");
-            }
-
-            return parsed.Invoke(new InvocationConfiguration
+            // A wrong option is told as .NET tools tell it: the faults on standard error, then the help.
+            return command.Parse(args).Invoke(new InvocationConfiguration
             {
                 EnableDefaultExceptionHandler = false,
                 ProcessTerminationTimeout = null,

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Net;
 using KivLib;
+using KivPlayer;
 
 namespace EndToEnd.Tests;
 
@@ -10,15 +11,41 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => _files.Dispose();
 
+    // As .NET tools tell it: what is wrong on standard error, first, and then the help on standard output.
     [Theory]
-    [InlineData("KivPlayer", "--shipped {0}/app --data {0} --fullscreen", "--fullscreen")]
-    [InlineData("KivPlayer", "--data {0}", "--shipped")]
+    [InlineData("KivPlayer", "--shipped {0} --data {0} --fullscreen", "'--fullscreen'", "KivPlayer [options]")]
+    [InlineData("KivPlayer", "--data {0}", "'--shipped' is required", "KivPlayer [options]")]
+    [InlineData("KivPlayer", "--shipped {0} --data {0} --fps many", "'many'", "KivPlayer [options]")]
+    [InlineData("KivPlayer", "--shipped {0} --data {0} --platform toaster", "'toaster'", "KivPlayer [options]")]
+    [InlineData("KivDev", "build --fullscreen", "'--fullscreen'", "KivDev build [options]")]
+    [InlineData("KivDev", "--language default", "'default'", "KivDev [command] [options]")]
+    [InlineData("KivDev", "demo --language Englsh", "'Englsh'", "KivDev demo [options]")]
+    public void A_wrong_option_is_told_first_and_then_the_help(
+        string program, string arguments, string named, string usage)
+    {
+        ChildProcess run = Run(program, arguments, exitCode: 1);
+
+        Assert.Contains(named, run.Errors.First());
+        Assert.DoesNotContain(run.Errors, line => line.Contains("Default", StringComparison.Ordinal));
+        Assert.Contains(usage, run.Output.Select(line => line.Trim()));
+        Assert.DoesNotContain(run.Output, line => line.Contains("Default", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_player_s_help_gives_each_exit_code_and_what_it_means()
+    {
+        string[] help = [.. Run("KivPlayer", "--help").Output.Select(line => line.Trim())];
+
+        Assert.All(Enum.GetValues<ExitCode>(), code => Assert.Contains(help, line => line.StartsWith(
+            $"{(int)code}  ", StringComparison.Ordinal)));
+        Assert.Contains("3  headless: the start-up ended on the error page", help);
+    }
+
+    [Theory]
     [InlineData("KivPlayer", "--shipped {0}/nowhere --data {0}", "nowhere")]
     [InlineData("KivPlayer", "--shipped {0}/app --data {0}/file/data", "file")]
     [InlineData("KivPlayer", "--shipped {0}/app --data {0} --headless --scene attic", "attic")]
-    [InlineData("KivPlayer", "--shipped {0}/app --data {0} --fps many", "many")]
     [InlineData("KivPlayer", "--shipped {0}/app --data {0} --fps -1", "--fps")]
-    [InlineData("KivPlayer", "--shipped {0}/app --data {0} --platform toaster", "toaster")]
     [InlineData("KivDev", "serve {0}", "GameSettings.txt")]
     [InlineData("KivDev", "build --out {0}", "private.pem")]
     public void Bad_input_gets_one_line_that_names_it(string program, string arguments, string named)
@@ -31,6 +58,18 @@ public sealed class CommandLineTests : IDisposable
         ChildProcess run = Run(program, arguments, exitCode: 1);
 
         Assert.Contains(named, Assert.Single(run.Errors));
+    }
+
+    [Fact]
+    public void A_build_is_not_served_on_a_port_that_is_none()
+    {
+        WriteSettings("http://127.0.0.1:0", 99999);
+        _files.Write("server/ResSetting.json", "{}");
+
+        string error = Assert.Single(Run("KivDev", "serve {0}", exitCode: 1).Errors);
+
+        Assert.Contains("port 99999", error);
+        Assert.Contains("ResourceServerPort in release.json", error);
     }
 
     // What the folder lacks, and what to pass instead.
@@ -68,7 +107,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Fact]
     public void The_headless_demo_reaches_the_game() =>
-        Assert.Contains("game started", Run("KivDev", "demo --headless --language english").Output);
+        Sample.Started(Run("KivDev", "demo --headless --language english"));
 
     [Fact]
     public void A_build_s_servers_bring_a_player_to_the_game()
@@ -88,7 +127,7 @@ public sealed class CommandLineTests : IDisposable
         WriteSettings(AddressOf("content server"), IPEndPoint.Parse(AddressOf("resource server")).Port);
 
         ChildProcess player = Run("KivPlayer", "--shipped {0}/shipped --data {0}/data --headless --fps 0");
-        Assert.Contains("game started", player.Output);
+        Sample.Started(player);
         Assert.Empty(player.Errors);
         servers.Terminate();
         servers.EndsWith(0);

@@ -59,8 +59,8 @@ public sealed class Deployment : IAsyncDisposable
     /// <summary>A headless start that must reach the game, with that version on record.</summary>
     public ChildProcess PlayToGame(string version = "1.0.1", string options = "")
     {
-        ChildProcess player = Start($"--headless {options}").EndsWith(0);
-        Assert.Single(player.Output, "game started");
+        ChildProcess player = Sample.Started(Start($"--headless {options}").EndsWith(0));
+        Assert.Single(player.Output, Sample.StartedLine);
         Assert.Equal(version, RecordedVersion);
         return player;
     }
@@ -69,7 +69,7 @@ public sealed class Deployment : IAsyncDisposable
     public ChildProcess PlayToFailure(int exitCode = 3)
     {
         ChildProcess player = Start("--headless").EndsWith(exitCode);
-        Assert.DoesNotContain("game started", player.Output);
+        Assert.DoesNotContain(Sample.StartedLine, player.Output);
         Assert.DoesNotContain(player.Errors, line => line.StartsWith("Unhandled exception", StringComparison.Ordinal));
         Assert.Null(RecordedVersion);
         return player;

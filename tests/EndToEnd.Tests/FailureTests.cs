@@ -82,7 +82,9 @@ public sealed class FailureTests
             [ContentSource.AssetRoot + asset] = Encoding.UTF8.GetBytes(text),
         });
         ServerFolder.Publish(site.Source.Release, spoilt, site.Files["server"]);
-        site.Start("--headless").EndsWith(0);
+
+        // That release has nothing but the shell, so the game does not begin.
+        site.Start("--headless").EndsWith(5);
 
         site.Publish(site.Source with { Release = site.Source.Release with { ResVersion = "1.0.2" } });
 
@@ -118,6 +120,40 @@ public sealed class FailureTests
 
         site.Publish(site.Source);
         site.PlayToGame();
+    }
+
+    [Fact]
+    public async Task An_application_whose_own_texts_are_damaged_ends_on_the_error_page_at_once()
+    {
+        await using Deployment site = await Deployment.StartAsync();
+        // The pre-texts of its bundle and the built-in ones, which stand in for them, are one file.
+        site.Publish(site.Source with
+        {
+            Shell = new(site.Source.Shell, StringComparer.Ordinal) { [LocalizationHelper.PreTextPath] = "{"u8.ToArray() },
+        });
+
+        ChildProcess player = site.PlayToFailure();
+
+        Assert.Equal("ERROR_OCCUR", player.Statuses);
+        Assert.Contains(player.Errors, line => line.Contains("built-in pre-texts are damaged", StringComparison.Ordinal));
+
+        // The error page has texts of its own for this, and shows no key.
+        Assert.DoesNotContain(player.Output, line => line.StartsWith("no such key :Local_Pre_4", StringComparison.Ordinal));
+        Assert.DoesNotContain(player.Output, line => line.StartsWith("no such key :Local_Pre_5", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_start_whose_content_has_no_entry_does_not_end_as_if_the_game_had_begun()
+    {
+        await using Deployment site = await Deployment.StartAsync();
+        var game = new SortedDictionary<string, byte[]>(site.Source.Game, StringComparer.Ordinal);
+        game.Remove(EntryObject.TemplatePath);
+        site.Publish(site.Source with { Game = game });
+
+        ChildProcess player = site.Start("--headless").EndsWith(5);
+
+        Assert.EndsWith("UPDATE_FINISH", player.Statuses);
+        Assert.DoesNotContain(Sample.StartedLine, player.Output);
     }
 
     private static void FlipLastByte(string path)

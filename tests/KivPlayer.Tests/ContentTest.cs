@@ -48,13 +48,18 @@ public abstract class ContentTest : UITest
     protected static T Expect<T>(T? found, string what)
         where T : class
     {
-        if (found is null)
+        Rely(found is not null, what);
+        return found!;
+    }
+
+    /// <summary>What the test expects the content to do; where it does not, a failure that says so.</summary>
+    protected static void Rely(bool isThere, string what)
+    {
+        if (!isThere)
         {
             Assert.Fail($"This test relies on {what}, and the content has none. If the sample has changed, see "
                 + "\"Tests that rely on the sample\" in docs/your-game.md.");
         }
-
-        return found;
     }
 
     /// <summary>Raises an update event as the updaters do, through the one record.</summary>

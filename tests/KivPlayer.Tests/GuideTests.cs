@@ -114,6 +114,11 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void The_guide_gives_each_exit_code_of_the_player_as_its_help_does() => AssertPart(
+        "exit codes",
+        Table(["Code", "Ending"], ExitCodes.Meanings.Select(code => new[] { $"{(int)code.Key}", code.Value })));
+
+    [Fact]
     public void The_guide_s_example_is_the_code_that_its_tests_run()
     {
         // Every file of this project has the engine's namespace already.

@@ -73,10 +73,10 @@ public sealed class ShowcaseTests : ContentTest
     {
         LocalizationHelper.Instance.SetLanguage(language);
         SceneObject popup = Open("UIWindowPrefab/UIUpdateCanvas");
-        Assert.NotNull(Open("SceneObject/Entry").Get<SDK.SDKListener>());
+        Expect(Open("SceneObject/Entry").Get<SDK.SDKListener>(), "the component SDK.SDKListener on the entry");
         RunFrames(40, 0.1);
 
-        Assert.True(popup.IsDestroyed);
+        Rely(popup.IsDestroyed, "an entry component that takes the update screen away, as GameEntry does");
         _screen = Expect(Scene.Find("HeroDetailWindow"), "the screen HeroDetailWindow that the game's entry opens");
     }
 

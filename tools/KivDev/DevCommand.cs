@@ -7,6 +7,8 @@ namespace KivDev;
 /// <summary>The command line.</summary>
 internal static class DevCommand
 {
+    private static readonly string[] _languages = ["chinese", "english", "tchinese"];
+
     public static async Task<int> RunAsync(string[] args)
     {
         var root = new RootCommand("Builds and serves Kiv's content. Without a command it runs the demo.")
@@ -39,9 +41,21 @@ internal static class DevCommand
         var language = new Option<Language>("--language")
         {
             Description = "The player's language.",
-            HelpName = "chinese|english|tchinese",
+            HelpName = string.Join('|', _languages),
             DefaultValueFactory = _ => Language.Chinese,
         };
+
+        // Default has no texts, so only the languages that the texts have are offered; in any case, as ever.
+        language.CompletionSources.Clear();
+        language.CompletionSources.Add(_languages);
+        language.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var text }] && !_languages.Contains(text, StringComparer.OrdinalIgnoreCase))
+            {
+                result.AddError($"Argument '{text}' not recognized. Must be one of:"
+                    + string.Concat(_languages.Select(name => $"\n\t'{name}'")));
+            }
+        });
         var headless = new Option<bool>("--headless") { Description = "Open no window, and end with the start-up." };
         command.Add(language);
         command.Add(headless);

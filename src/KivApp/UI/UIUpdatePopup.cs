@@ -11,7 +11,7 @@ namespace KivApp;
 /// </summary>
 public partial class UIUpdatePopup : Component
 {
-    private const string LogoPath = "Assets/Contents/UI/LocalTexture/{0}/6_logo_2.png";
+    internal const string LogoPath = "Assets/Contents/UI/LocalTexture/{0}/6_logo_2.png";
     private const string DialogTextPath = "bg/contentBg/content";
     private const string UnzippingKey = "Local_Pre_9";
     private const string NewApplicationKey = "Local_Pre_14";

@@ -28,7 +28,11 @@ public static class AssetCheck
     /// Builds a template or a scene as instantiating it does, component types and authored members included, and
     /// destroys it again. Nothing in it wakes, so no component's code runs.
     /// </summary>
-    public static void Build(Asset? asset)
+    public static void Build(Asset? asset) => Build(asset, null);
+
+    /// <inheritdoc cref="Build(Asset?)"/>
+    /// <param name="look">Sees what was built before it is destroyed.</param>
+    public static void Build(Asset? asset, Action<SceneObject>? look)
     {
         SceneObject? built = asset switch
         {
@@ -36,23 +40,28 @@ public static class AssetCheck
             SceneAsset scene => scene.BuildInactive(),
             _ => null,
         };
-        built?.DestroyNow();
+        if (built is not null)
+        {
+            look?.Invoke(built);
+            built.DestroyNow();
+        }
     }
 
     /// <summary>
     /// Loads every built-in resource and every asset of the open bundles, and builds each template and scene, as a
     /// player may: the faults of all that it would come to load.
     /// </summary>
-    public static IReadOnlyList<AssetFault> Everything() => Faults(() =>
+    /// <param name="look">Sees each template and scene that was built, with its asset path or built-in name.</param>
+    public static IReadOnlyList<AssetFault> Everything(Action<string, SceneObject>? look = null) => Faults(() =>
     {
         foreach (string file in BuiltInResources.Files)
         {
-            Build(BuiltInResources.LoadFile(file));
+            Build(BuiltInResources.LoadFile(file), built => look?.Invoke(file, built));
         }
 
         foreach ((Bundle bundle, string path) in Bundle.OpenAssets)
         {
-            Build(bundle.Load(path, typeof(Asset)));
+            Build(bundle.Load(path, typeof(Asset)), built => look?.Invoke(path, built));
         }
     });
 

@@ -11,6 +11,10 @@ public static class ContentBuilder
     public const string CodeBundle = "code";
 
     private const string ShellBundle = "shell";
+    private const string GameBundle = "game";
+    private const string SceneBundlePrefix = "scene-";
+    /// <summary>The extension of a scene's file, in any case.</summary>
+    public const string SceneExtension = ".scene";
     private const string CodeFolder = ContentSource.AssetRoot + "Code/";
 
     /// <summary>Writes the shipped content and adds the version to the content root.</summary>
@@ -31,17 +35,50 @@ public static class ContentBuilder
         var shipped = new ContentVersion(release, release.ShippedResVersion, EResManifestType.FirstPackage);
         shipped.AddBundle(ShellBundle, source.Shell);
 
-        // The code has a bundle of its own, so that a fix does not cost the players the art.
-        var served = new ContentVersion(release, release.ResVersion, EResManifestType.FullPackage);
-        ILookup<bool, KeyValuePair<string, byte[]>> game = source.Game.ToLookup(asset => IsCode(asset.Key));
-        served.AddBundle(ShellBundle, source.Shell);
-        served.AddBundle("game", game[false], ShellBundle);
-        served.AddBundle(CodeBundle, game[true].Concat(Sign(source, key, signatures)));
+        ContentVersion served = Served(source);
+        served.AddBundle(CodeBundle, source.Game.Where(asset => IsCode(asset.Key)).Concat(Sign(source, key, signatures)));
         return new PreparedContent(source, shipped, served, key);
     }
 
-    /// <summary>Whether an asset goes in the code bundle: the code modules and their settings.</summary>
-    public static bool IsCode(string asset) => asset.StartsWith(CodeFolder, StringComparison.Ordinal);
+    /// <summary>The version on the content root, as players get it, but for the code bundle.</summary>
+    public static ContentVersion Served(ContentSource source)
+    {
+        var served = new ContentVersion(source.Release, source.Release.ResVersion, EResManifestType.FullPackage);
+        served.AddBundle(ShellBundle, source.Shell);
+        foreach (PlannedBundle bundle in GameBundles(source))
+        {
+            served.AddBundle(bundle.Name, bundle.Assets, bundle.Dependencies);
+        }
+
+        return served;
+    }
+
+    /// <summary>
+    /// The bundles of the game's assets, but for its code. An open bundle that holds a scene gives no other asset, so
+    /// each scene has a bundle of its own, which needs the game's bundle for what the scene refers to; the code has a
+    /// bundle of its own as well, so that a fix does not cost the players the art.
+    /// </summary>
+    public static IEnumerable<PlannedBundle> GameBundles(ContentSource source)
+    {
+        ILookup<bool, KeyValuePair<string, byte[]>> assets = source.Game
+            .Where(asset => !IsCode(asset.Key))
+            .ToLookup(asset => IsScene(asset.Key));
+        yield return new PlannedBundle(GameBundle, [.. assets[false]], [ShellBundle]);
+        foreach (KeyValuePair<string, byte[]> scene in assets[true])
+        {
+            yield return new PlannedBundle(SceneBundleOf(scene.Key), [scene], [GameBundle, ShellBundle]);
+        }
+    }
+
+    // Named after the scene, which is what players load it by.
+    private static string SceneBundleOf(string asset) =>
+        SceneBundlePrefix + Path.GetFileNameWithoutExtension(asset);
+
+    public static bool IsScene(string asset) => asset.EndsWith(SceneExtension, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether an asset goes in the code bundle: the code modules and their settings, but never a scene.</summary>
+    public static bool IsCode(string asset) =>
+        asset.StartsWith(CodeFolder, StringComparison.Ordinal) && !IsScene(asset);
 
     /// <summary>The modules that the hot-code settings list, by asset path.</summary>
     /// <exception cref="InvalidDataException">The settings are damaged, or name a module that is not there.</exception>
@@ -71,3 +108,6 @@ public static class ContentBuilder
         }
     }
 }
+
+/// <summary>A bundle as the build lays it out: its name, its assets by path, and the bundles that it needs.</summary>
+public sealed record PlannedBundle(string Name, List<KeyValuePair<string, byte[]>> Assets, List<string> Dependencies);

@@ -50,6 +50,13 @@ public sealed record ContentRoot(string Root, string Name)
             : throw new InvalidDataException($"{Path.Combine(Name, manifestPath)} names the bundle file \"{hash}\".");
     }
 
+    /// <summary>The table version of a version on the root, read as players read it; null where it has none.</summary>
+    public int? TableVersionOf(string version)
+    {
+        string path = Path.Combine(Root, version, AssetBundleManager.ASSET_BUNDLE_CONFIG_FILE_NAME);
+        return File.Exists(path) ? ABConfigReader.Read(File.ReadAllBytes(path))?.Version : null;
+    }
+
     /// <summary>A file of the root as messages name it.</summary>
     public string NameOf(string path) => Path.Combine(Name, Path.GetRelativePath(Root, path));
 

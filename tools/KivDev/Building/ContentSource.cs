@@ -11,8 +11,14 @@ public sealed record ContentSource(Release Release, Files BuiltIn, Files Shell, 
 {
     public const string AssetRoot = "Assets/Contents/";
 
+    /// <summary>Where the texts files lie: the pre-texts in shell/, the game's own in game/.</summary>
+    public const string TextsFolder = AssetRoot + "Json/";
+
     private const string ReleaseFile = "release.json";
     private static readonly string _font = Path.Combine("font", "wqy-microhei.ttc");
+    private static readonly HashSet<string> _fontExtensions =
+        new([".ttf", ".ttc", ".otf"], StringComparer.OrdinalIgnoreCase);
+
     private static readonly string[] _parts = [ReleaseFile, "builtin", "shell", "game", _font];
 
     /// <summary>The folder as messages name it: as it was given, or "content" for the copy in this tool.</summary>
@@ -20,6 +26,9 @@ public sealed record ContentSource(Release Release, Files BuiltIn, Files Shell, 
 
     /// <summary>The text of release.json, in which its faults are placed.</summary>
     public JsonFile? ReleaseText { get; init; }
+
+    /// <summary>Fonts in font/ beside the default one, which nothing would read, as messages name them.</summary>
+    public List<string> OtherFonts { get; init; } = [];
 
     /// <summary>
     /// Reads a folder laid out as content/ is, with the compiled game in game/Code; by default the copy of content/
@@ -49,10 +58,15 @@ public sealed record ContentSource(Release Release, Files BuiltIn, Files Shell, 
         Files builtIn = ReadFolder(root, "builtin", "");
         builtIn[Path.GetFileName(LocalizationHelper.DefaultFontPath)] = File.ReadAllBytes(Path.Combine(root, _font));
         Files shell = ReadFolder(root, "shell", AssetRoot);
-        return new ContentSource(release.Parse<Release>(), builtIn, shell, ReadFolder(root, "game", AssetRoot))
+        return new ContentSource(Release.Read(release), builtIn, shell, ReadFolder(root, "game", AssetRoot))
         {
             Name = name,
             ReleaseText = release,
+            OtherFonts = [.. Directory.GetFiles(Path.Combine(root, "font"))
+                .Where(file => _fontExtensions.Contains(Path.GetExtension(file))
+                    && Path.GetFileName(file) != Path.GetFileName(_font))
+                .Select(file => Path.Combine(name, Path.GetRelativePath(root, file)))
+                .Order(StringComparer.Ordinal)],
         };
     }
 

@@ -14,6 +14,9 @@ public sealed class ContentVersion(Release release, string version, EResManifest
 
     public string Version { get; } = version;
 
+    /// <summary>The names of the bundles, in the order in which they were added.</summary>
+    public IEnumerable<string> BundleNames => _bundles.Select(bundle => bundle.Name);
+
     public void AddBundle(
         string name, IEnumerable<KeyValuePair<string, byte[]>> assets, params List<string> dependencies)
     {

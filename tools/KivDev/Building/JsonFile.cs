@@ -20,11 +20,22 @@ public sealed record JsonFile(string Name, string Text)
         }
         catch (JsonException failure)
         {
-            (int line, int column) = JsonPath.Locate(failure, Text);
-            throw new InvalidDataException(line > 0 && failure.LineNumber is not null
-                ? $"{Name}: line {line}, column {column}: {JsonPath.Describe(failure)}"
-                : $"{Name}: {JsonPath.Describe(failure)}");
+            throw new InvalidDataException(Fault(failure));
         }
+    }
+
+    /// <summary>The JSON reader's failure on this text, on one line that places it.</summary>
+    /// <param name="expected">What the file holds, for a value of the wrong kind, which the reader names by its type.</param>
+    public string Fault(JsonException failure, string? expected = null)
+    {
+        (int line, int column) = JsonPath.Locate(failure, Text);
+        string message = expected is not null
+            && failure.Message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal)
+            ? $"this is not {expected}."
+            : JsonPath.Describe(failure).ReplaceLineEndings(" ");
+        return line > 0 && failure.LineNumber is not null
+            ? $"{Name}: line {line}, column {column}: {message}"
+            : $"{Name}: {message}";
     }
 
     /// <summary>A message about the value of a key of the root object, placed where that key is.</summary>

@@ -33,6 +33,13 @@ internal static class LocalServers
 
     private static ResourceServer Listen(int port, Func<ResReqResourseMsg> reply)
     {
+        if (port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
+        {
+            throw new IOException($"The resource server cannot listen on port {port}, which the build's "
+                + $"{UpdateManager.GAMESETTINGS_FILENAME} names: a port is from 0 to {IPEndPoint.MaxPort}. Mend "
+                + "ResourceServerPort in release.json and build again.");
+        }
+
         try
         {
             return new ResourceServer(reply, port);

@@ -7,8 +7,8 @@ namespace KivApp;
 /// <summary>Loads the game: the listed code modules, each only if signed, and then the entry object.</summary>
 internal sealed class GameLoader
 {
-    private const string EntryTemplatePath = "Assets/Contents/Prefab/SceneObject/Entry.prefab";
-    private const string EntryName = "Entry";
+    private const string EntryTemplatePath = EntryObject.TemplatePath;
+    private const string EntryName = EntryObject.Name;
 
     private bool _isSound = AssetBundleManager.Instance.IsInitialize
         || !DownloadFolder.HasRecord(AssetBundleManager.ASSET_BUNDLE_CONFIG_FILE_NAME);

@@ -21,8 +21,12 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
     private static readonly Dictionary<Type, Func<JsonElement, object?>> _plainReaders = new()
     {
         [typeof(bool)] = json => json.GetBoolean(),
-        [typeof(int)] = json => json.GetInt32(),
-        [typeof(float)] = json => json.GetSingle(),
+        [typeof(int)] = json => json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int number)
+            ? number
+            : throw new InvalidDataException($"{json.GetRawText()} is not a whole number."),
+        [typeof(float)] = json => json.ValueKind == JsonValueKind.Number
+            ? json.GetSingle()
+            : throw new InvalidDataException($"{json.GetRawText()} is not a number."),
         [typeof(string)] = json => json.GetString(),
         [typeof(Vector2)] = json => new Vector2(Numbers(json, 2)),
         [typeof(Vector3)] = json => new Vector3(Numbers(json, 3)),
@@ -91,10 +95,12 @@ internal sealed class AuthoredValues(AuthoredDocument document, SceneObject? roo
 
         if (type.IsEnum)
         {
-            object value = Enum.Parse(type, json.ToString());
-            return Enum.IsDefined(type, value) || type.IsDefined(typeof(FlagsAttribute))
+            // A name is written as the code has it; a number stands for itself.
+            return Enum.TryParse(type, json.ToString(), ignoreCase: false, out object? value)
+                && (Enum.IsDefined(type, value) || type.IsDefined(typeof(FlagsAttribute)))
                 ? value
-                : throw Unfit(type, json);
+                : throw new InvalidDataException(
+                    $"{json.GetRawText()} names no {type.Name}: write one of {string.Join(", ", Enum.GetNames(type))}.");
         }
 
         if (type.IsArray)

@@ -30,6 +30,9 @@ public partial class StyleText : Label
 
     private Language _lastLanguage = Language.Default;
 
+    /// <summary>The key whose text a static label shows.</summary>
+    public string? UniqueKey => m_UniqueKey;
+
     public SizeStyle FontSizeStyle => m_SizeStyle;
 
     /// <summary>Setting this only stores it; <see cref="UpdateColor"/> applies it.</summary>
