@@ -105,6 +105,8 @@ public sealed class TemplateTests : EngineTest
     [InlineData("flat", Template.MostParts)]
     [InlineData("ten of the next, levels", 4)]
     [InlineData("thirty deep, levels", 3)]
+    [InlineData("one deep in the next, levels", Template.DeepestObject - 1)]
+    [InlineData("deep in one file", Template.DeepestObject)]
     public void An_instance_within_its_budget_is_built_whole(string shape, int size)
     {
         string top = Costly(shape, size);
@@ -117,7 +119,8 @@ public sealed class TemplateTests : EngineTest
         {
             "flat" => (Template.MostParts, 2),
             "ten of the next, levels" => (11_111L, 5),
-            _ => (91L, 91),
+            "thirty deep, levels" => (91L, 91),
+            _ => (Template.DeepestObject, Template.DeepestObject),
         }, (objects, depth));
     }
 
@@ -125,6 +128,8 @@ public sealed class TemplateTests : EngineTest
     [InlineData("flat", Template.MostParts + 1)]
     [InlineData("ten of the next, levels", 5)]
     [InlineData("thirty deep, levels", 4)]
+    [InlineData("one deep in the next, levels", Template.DeepestObject)]
+    [InlineData("deep in one file", Template.DeepestObject + 1)]
     [InlineData("components", 60)]
     [InlineData("values", 60)]
     public void An_instance_past_its_budget_is_refused_by_name_and_nothing_of_it_is_built(string shape, int size)
@@ -136,6 +141,20 @@ public sealed class TemplateTests : EngineTest
 
         Assert.Contains($"{top}.prefab", Assert.Single(Host.Errors));
         Assert.Equal(roots, Scene.Roots.Count);
+    }
+
+    [Fact]
+    public void A_fault_in_the_deepest_object_that_the_budget_allows_is_placed_on_its_line()
+    {
+        // One object a line, the last of them with a position of one number.
+        int depth = Template.DeepestObject;
+        string text = string.Concat(Enumerable.Repeat("{\"children\": [\n", depth - 1)) + """{"position": [1]}"""
+            + string.Concat(Enumerable.Repeat("]}", depth - 1));
+        AddBuiltIn("deep.prefab", text);
+
+        IReadOnlyList<AssetFault> faults = AssetCheck.Faults(() => BuiltInResources.Load<Template>("deep"));
+
+        Assert.Equal(("deep.prefab", depth, 2), (faults.Single().Asset, faults.Single().Line, faults.Single().Column));
     }
 
     [Fact]
@@ -253,16 +272,21 @@ public sealed class TemplateTests : EngineTest
                 AddBuiltIn("part.prefab", $$"""{"components": [{{component}}]}""");
                 AddBuiltIn("top.prefab", $$"""{"children": [{{Repeat(size, """{"template": {"asset": "part.prefab"}}""")}}]}""");
                 return "top";
+            case "deep in one file":
+                AddBuiltIn("top.prefab", string.Concat(Enumerable.Repeat("""{"children": [""", size - 1)) + "{}"
+                    + string.Concat(Enumerable.Repeat("]}", size - 1)));
+                return "top";
             default:
-                // Each level holds ten of the one below, or one of it thirty objects down.
+                // Each level holds ten of the one below, or one of it one or thirty objects down.
                 AddBuiltIn("level0.prefab", "{}");
                 for (int level = 1; level <= size; level++)
                 {
                     string below = $$$"""{"template": {"asset": "level{{{level - 1}}}.prefab"}}""";
+                    int down = shape.StartsWith("one", StringComparison.Ordinal) ? 1 : 30;
                     AddBuiltIn($"level{level}.prefab", shape.StartsWith("ten", StringComparison.Ordinal)
                         ? $$"""{"children": [{{Repeat(10, below)}}]}"""
-                        : string.Concat(Enumerable.Repeat("""{"children": [""", 30)) + below
-                            + string.Concat(Enumerable.Repeat("]}", 30)));
+                        : string.Concat(Enumerable.Repeat("""{"children": [""", down)) + below
+                            + string.Concat(Enumerable.Repeat("]}", down)));
                 }
 
                 return $"level{size}";
