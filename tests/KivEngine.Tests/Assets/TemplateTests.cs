@@ -102,6 +102,25 @@ public sealed class TemplateTests : EngineTest
     }
 
     [Theory]
+    [InlineData("", 120, -75, 2)]
+    [InlineData(""", "position": [5, 6, 0]""", 5, 6, 2)]
+    [InlineData(""", "scale": [3, 3, 3]""", 120, -75, 3)]
+    public void A_nested_templates_root_keeps_its_own_placement_unless_the_object_that_names_it_gives_one(
+        string given, float x, float y, float scale)
+    {
+        AddBuiltIn("badge.prefab", """
+            {"name": "badge", "scale": [2, 2, 2],
+             "components": [{"type": "UIRect", "AnchoredPosition": [120, -75], "SizeDelta": [40, 20]}]}
+            """);
+
+        SceneObject made = Instantiate($$"""{"children": [{"template": {"asset": "badge.prefab"}{{given}}}]}""");
+
+        Transform badge = made.Children.Single().Transform;
+        Assert.Equal((new Vector2(x, y), new Vector3(scale)), (badge.Owner.Get<UIRect>()!.AnchoredPosition, badge.LocalScale));
+        Assert.Empty(Host.Errors);
+    }
+
+    [Theory]
     [InlineData("flat", Template.MostParts)]
     [InlineData("ten of the next, levels", 4)]
     [InlineData("thirty deep, levels", 3)]
