@@ -2,8 +2,9 @@ using System.Globalization;
 using BenchmarkDotNet.Running;
 using KivBenchmarks;
 
-// No arguments run everything, "startup" only the whole programs, "collections [ROUNDS [NAME]]" only the collections
-// (all of them, or the one named), and any others go to BenchmarkDotNet.
+// No arguments run everything, "startup" only the whole programs, "workloads" only the engine's doubling loads,
+// "collections [ROUNDS [NAME]]" only the collections (all of them, or the one named), and any others go to
+// BenchmarkDotNet.
 const int Rounds = 11;
 const int Processes = 3;
 bool all = args is [];
@@ -11,6 +12,11 @@ if (all || args is ["startup"])
 {
     await UpdateBenchmarks.RunAsync();
     await StillFrameBenchmarks.RunAsync();
+}
+
+if (all || args is ["workloads"])
+{
+    WorkloadBenchmarks.Run();
 }
 
 if (all || args is ["collections", ..])
@@ -34,7 +40,7 @@ if (all || args is ["collections", ..])
     }
 }
 
-if (all || args is not (["startup"] or ["collections", ..]))
+if (all || args is not (["startup"] or ["workloads"] or ["collections", ..]))
 {
     BenchmarkSwitcher.FromAssembly(typeof(Site).Assembly).Run(all ? ["--filter", "*"] : args);
 }

@@ -65,6 +65,7 @@ public sealed class TemplateTests : EngineTest
     [InlineData("bad.prefab", "[]")]
     [InlineData("bad.prefab", """{"children": [{"position": [1]}]}""")]
     [InlineData("bad.prefab", """{"components": [{}]}""")]
+    [InlineData("bad.prefab", """{"children": [{"layer": "Nowhere"}]}""")]
     [InlineData("bad.asset", """{"type": "KivEngine.Tests.TemplateTests+Bystander"}""")]
     [InlineData("bad.png", "no picture")]
     [InlineData("bad.ttf", "no font at all, though long enough for a header")]
@@ -76,6 +77,22 @@ public sealed class TemplateTests : EngineTest
         Assert.Null(BuiltInResources.Load<Asset>("bad"));
         Assert.Contains(fileName, Assert.Single(Host.Errors));
         Assert.Equal(0, Bystander.Created);
+    }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("\"part.prefab\"")]
+    [InlineData("""{"assets": "part.prefab"}""")]
+    [InlineData("""{"asset": null}""")]
+    [InlineData("""{"asset": "note.txt"}""")]
+    public void An_object_whose_template_names_no_template_refuses_its_file(string template)
+    {
+        AddBuiltIn("note.txt", "a note");
+        AddBuiltIn("part.prefab", "{}");
+        AddBuiltIn("bad.prefab", $$"""{"children": [{"name": "holder", "template": {{template}}}]}""");
+
+        Assert.Null(BuiltInResources.Load<Template>("bad"));
+        Assert.Contains("bad.prefab", Assert.Single(Host.Errors));
     }
 
     [Theory]

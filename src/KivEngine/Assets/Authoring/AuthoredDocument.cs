@@ -5,17 +5,11 @@ namespace KivEngine;
 /// <summary>The JSON of a template, scene or data asset, with the assets that it refers to.</summary>
 internal sealed class AuthoredDocument
 {
-    /// <summary>
-    /// How deep the JSON may nest: each object below another takes two levels, its "children" and itself, and the
-    /// values of its components keep the reader's usual 64 below the deepest object that the budget allows.
-    /// </summary>
-    public const int DeepestValue = (2 * Template.DeepestObject) + 64;
-
     private static readonly JsonDocumentOptions _syntax = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = DeepestValue,
+        MaxDepth = Template.DeepestValue,
     };
 
     private readonly Dictionary<string, Asset?> _assets = [];

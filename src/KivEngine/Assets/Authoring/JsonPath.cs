@@ -13,7 +13,7 @@ public sealed class JsonPath
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = AuthoredDocument.DeepestValue,
+        MaxDepth = Template.DeepestValue,
     };
 
     private readonly JsonPath? _parent;

@@ -43,7 +43,9 @@ internal sealed class ObjectBlueprint
                         _active = value.GetBoolean();
                         break;
                     case "layer":
-                        _layer = Layers.NumberOf(value.ToString());
+                        _layer = Layers.NumberOf(value.ToString()) is >= 0 and int layer
+                            ? layer
+                            : throw new InvalidDataException($"There is no layer {value.GetRawText()}.");
                         break;
                     case "position":
                         _position = new Vector3(AuthoredValues.Numbers(value, 3));
@@ -55,7 +57,9 @@ internal sealed class ObjectBlueprint
                         _scale = new Vector3(AuthoredValues.Numbers(value, 3));
                         break;
                     case "template":
-                        _template = AuthoredDocument.Reference(value, "asset");
+                        // Anything else would pass for an object that nests nothing.
+                        _template = AuthoredDocument.Reference(value, "asset")
+                            ?? throw new InvalidDataException($"{value.GetRawText()} is not a reference to a template.");
                         break;
                     case "components":
                         _components = [.. value.EnumerateArray().Select((item, index) => Component(item, at.At(index)))];
@@ -74,8 +78,15 @@ internal sealed class ObjectBlueprint
             }
         }
 
+        // One that is there and could not be read has been reported; one that is no template would be taken for it.
+        Template? nested = _template is null ? null : document.AssetAt(_template) switch
+        {
+            null => null,
+            Template template => template,
+            _ => throw new AuthoredDataException(where.Key("template"), $"{_template} is not a template."),
+        };
+
         // Both are counted only up to just past their budgets, so that no sum can overflow.
-        Template? nested = _template is null ? null : document.AssetAt(_template) as Template;
         long parts = (nested?.Parts ?? 1) + _components.Sum(component => Values(component.Members));
         int depth = nested?.Depth ?? 1;
         foreach (ObjectBlueprint child in _children)
