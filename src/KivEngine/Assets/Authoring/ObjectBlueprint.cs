@@ -141,7 +141,7 @@ internal sealed class ObjectBlueprint
         if ((parent?.DepthFromRoot ?? 0) + Depth > SceneObject.DeepestObject)
         {
             throw new InvalidOperationException(
-                $"An instance of {document.Name} below \"{parent!.Name}\" would stand more than "
+                $"An instance of {document.Name} below \"{parent?.Name}\" would stand more than "
                 + $"{SceneObject.DeepestObject} objects deep.");
         }
 
