@@ -2,26 +2,29 @@ using System.Globalization;
 using BenchmarkDotNet.Running;
 using KivBenchmarks;
 
-// No arguments run everything, "startup" only the whole programs, "collections [ROUNDS [NAME]]" only the collections
-// (all of them, or the one named), "readers" only the bundle table and the socket client, "text" only the text's costs,
-// and any others go to BenchmarkDotNet.
+// No arguments run everything; "collections [ROUNDS [NAME]]" runs only the collections (all of them, or the one named),
+// a name below only its part, and any others go to BenchmarkDotNet.
 const int Rounds = 11;
 const int Processes = 3;
 bool all = args is [];
-if (all || args is ["startup"])
+var parts = new (string Name, Func<Task> Run)[]
 {
-    await UpdateBenchmarks.RunAsync();
-    await StillFrameBenchmarks.RunAsync();
-}
+    ("startup", async () => // the whole programs
+    {
+        await UpdateBenchmarks.RunAsync();
+        await StillFrameBenchmarks.RunAsync();
+    }),
+    ("readers", () => Ran(ReaderBenchmarks.Run)), // the bundle table and the socket client
+    ("text", () => Ran(TextBenchmarks.Run)), // the text's costs
+    ("workloads", () => Ran(WorkloadBenchmarks.Run)), // the engine's doubling loads
+};
 
-if (all || args is ["readers"])
+foreach ((string name, Func<Task> run) in parts)
 {
-    ReaderBenchmarks.Run();
-}
-
-if (all || args is ["text"])
-{
-    TextBenchmarks.Run();
+    if (all || args is [string only] && only == name)
+    {
+        await run();
+    }
 }
 
 if (all || args is ["collections", ..])
@@ -45,7 +48,15 @@ if (all || args is ["collections", ..])
     }
 }
 
-if (all || args is not (["startup"] or ["readers"] or ["text"] or ["collections", ..]))
+bool isOurs = args is ["collections", ..] || args is [string part] && parts.Any(each => each.Name == part);
+if (all || !isOurs)
 {
     BenchmarkSwitcher.FromAssembly(typeof(Site).Assembly).Run(all ? ["--filter", "*"] : args);
+}
+
+// A part that runs on this thread, as the engine's parts must.
+static Task Ran(Action run)
+{
+    run();
+    return Task.CompletedTask;
 }

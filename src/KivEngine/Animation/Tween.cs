@@ -12,6 +12,7 @@ public sealed class Tween(Component target, Vector3 from, Vector3 to, float dura
     private long _startFrame;
     private float _elapsed;
     private bool _hasEnded;
+    private bool _isReleased;
 
     public float Delay { get; init; }
 
@@ -28,11 +29,12 @@ public sealed class Tween(Component target, Vector3 from, Vector3 to, float dura
         }.Start();
 
     /// <summary>Ends the target's tweens where they are, without their callbacks.</summary>
+    /// <remarks>Only the target's own are visited: a screen may stop its tweens many times among thousands.</remarks>
     public static void StopAll(Component target)
     {
-        foreach (Tween tween in _running)
+        foreach (Tween tween in target.OwnTweens ?? [])
         {
-            tween._hasEnded |= tween._target == target;
+            tween._hasEnded = true;
         }
     }
 
@@ -40,6 +42,7 @@ public sealed class Tween(Component target, Vector3 from, Vector3 to, float dura
     {
         _startFrame = FrameClock.Frame;
         _running.Add(this);
+        (_target.OwnTweens ??= []).Add(this);
     }
 
     internal static void StepAll()
@@ -49,10 +52,28 @@ public sealed class Tween(Component target, Vector3 from, Vector3 to, float dura
             EngineLog.Guard(_running[i], static tween => tween.Step());
         }
 
-        _running.RemoveAll(static tween => tween._hasEnded);
+        _running.RemoveAll(static tween =>
+        {
+            if (tween is { _hasEnded: true, _isReleased: false } && tween._target.OwnTweens is { } owned)
+            {
+                // Each target's list is swept once, by the first of its tweens that has ended.
+                owned.RemoveAll(static ended => ended._hasEnded && (ended._isReleased = true));
+                tween._target.OwnTweens = owned.Count == 0 ? null : owned;
+            }
+
+            return tween._hasEnded;
+        });
     }
 
-    internal static void Clear() => _running.Clear();
+    internal static void Clear()
+    {
+        foreach (Tween tween in _running)
+        {
+            tween._target.OwnTweens = null;
+        }
+
+        _running.Clear();
+    }
 
     private void Step()
     {

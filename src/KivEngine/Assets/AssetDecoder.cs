@@ -21,6 +21,9 @@ internal static class AssetDecoder
 
     private static readonly HashSet<string> _decoding = [];
 
+    // Templates, scenes and data assets whose reading is under way, each reading those that it names as it goes.
+    private static int _documentsOpen;
+
     /// <summary>Whether the file at that path can hold an asset of the wanted type.</summary>
     public static bool CanHold(string path, Type wanted)
     {
@@ -39,12 +42,19 @@ internal static class AssetDecoder
 
         try
         {
-            Asset asset = KindOf(path).Decode(path, read());
+            Asset asset = DecodeCounted(path, read);
             asset.Name = path;
             return asset;
         }
-        catch (AssetBudgetException refusal)
+        catch (Exception refusal) when (refusal is AssetBudgetException or NestingTooDeepException)
         {
+            // The depth belongs to the whole chain, which the load of its outermost document refuses, and none of the
+            // chain is kept. Asked here and not in the filter, which runs before the counts are taken back.
+            if (refusal is NestingTooDeepException && _documentsOpen > 0)
+            {
+                throw;
+            }
+
             // Perhaps sound, but it would cost more than the engine lets one asset cost.
             AssetCheck.Report(new AssetFault(path, refusal.Message), $"The asset {path} is refused: {refusal.Message}");
             return null;
@@ -62,10 +72,37 @@ internal static class AssetDecoder
         }
     }
 
+    private static Asset DecodeCounted(string path, Func<byte[]> read)
+    {
+        Kind kind = KindOf(path);
+        if (!kind.IsAuthored)
+        {
+            return kind.Decode(path, read());
+        }
+
+        // Counted as the chain is read, before the next file is: read first and measured after, a chain of thousands
+        // takes the stack with it.
+        if (_documentsOpen == Template.DeepestObject)
+        {
+            throw new NestingTooDeepException(
+                $"Its templates name templates more than {Template.DeepestObject} deep, down to {path}.");
+        }
+
+        _documentsOpen++;
+        try
+        {
+            return kind.Decode(path, read());
+        }
+        finally
+        {
+            _documentsOpen--;
+        }
+    }
+
     private static Kind KindOf(string path) => _kinds.GetValueOrDefault(Path.GetExtension(path), _text);
 
     private static Kind Authored<T>(Func<AuthoredDocument, T> read)
-        where T : Asset => new(typeof(T), (path, bytes) => new AuthoredDocument(path, bytes).Read(read));
+        where T : Asset => new(typeof(T), (path, bytes) => new AuthoredDocument(path, bytes).Read(read), IsAuthored: true);
 
-    private sealed record Kind(Type Type, Func<string, byte[], Asset> Decode);
+    private sealed record Kind(Type Type, Func<string, byte[], Asset> Decode, bool IsAuthored = false);
 }

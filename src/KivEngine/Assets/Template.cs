@@ -20,6 +20,12 @@ public sealed class Template : Asset
     /// </remarks>
     public const int DeepestObject = 100;
 
+    /// <summary>
+    /// How deep the JSON of a template or scene may nest. Each object below another takes two levels, its
+    /// "children" and itself, and the values of its components keep the reader's usual 64 below the deepest object.
+    /// </summary>
+    public const int DeepestValue = (2 * DeepestObject) + 64;
+
     private readonly AuthoredDocument _document;
     private readonly ObjectBlueprint _root;
 

@@ -23,6 +23,9 @@ public sealed class Routine
 
     internal bool HasEnded { get; private set; }
 
+    /// <summary>Whether its owner has let go of it, which happens once it has ended.</summary>
+    internal bool IsReleased { get; set; }
+
     internal bool AwaitsEndOfFrame => !HasEnded && _awaited == EndOfFrame;
 
     internal bool IsDue => !HasEnded && _awaited != EndOfFrame && _steppedInFrame < FrameClock.Frame;

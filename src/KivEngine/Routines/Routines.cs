@@ -11,17 +11,24 @@ internal static class Routines
     {
         var routine = new Routine(owner, steps);
         _running.Add(routine);
+        (owner.OwnRoutines ??= []).Add(routine);
         routine.Step();
     }
 
     /// <summary>Stops one routine of the owner, or with null all of them.</summary>
+    /// <remarks>
+    /// Only the owner's own are searched: every component that leaves use stops all of its routines, most of them
+    /// owning none, while a game may run a hundred thousand.
+    /// </remarks>
     public static void Stop(Component owner, IEnumerator? steps)
     {
-        for (int i = 0; i < _running.Count; i++)
+        // Counted afresh at each step, since disposing one may start another, which a stop of all stops too.
+        List<Routine>? owned = owner.OwnRoutines;
+        for (int i = 0; owned is not null && i < owned.Count; i++)
         {
-            if (_running[i].Owner == owner && (steps is null || _running[i].Steps == steps))
+            if (steps is null || owned[i].Steps == steps)
             {
-                _running[i].Stop();
+                owned[i].Stop();
             }
         }
     }
@@ -31,10 +38,28 @@ internal static class Routines
     public static void StepEndOfFrame()
     {
         StepWhere(static routine => routine.AwaitsEndOfFrame);
-        _running.RemoveAll(static routine => routine.HasEnded);
+        _running.RemoveAll(static routine =>
+        {
+            if (routine is { HasEnded: true, IsReleased: false } && routine.Owner.OwnRoutines is { } owned)
+            {
+                // Each owner's list is swept once, by the first of its routines that has ended.
+                owned.RemoveAll(static ended => ended.HasEnded && (ended.IsReleased = true));
+                routine.Owner.OwnRoutines = owned.Count == 0 ? null : owned;
+            }
+
+            return routine.HasEnded;
+        });
     }
 
-    public static void Clear() => _running.Clear();
+    public static void Clear()
+    {
+        foreach (Routine routine in _running)
+        {
+            routine.Owner.OwnRoutines = null;
+        }
+
+        _running.Clear();
+    }
 
     private static void StepWhere(Predicate<Routine> isReady)
     {

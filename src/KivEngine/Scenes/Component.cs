@@ -36,6 +36,12 @@ public abstract class Component
     /// <summary>Whether <see cref="Lifecycle"/> has this component in its list.</summary>
     internal bool IsScheduled { get; set; }
 
+    /// <summary>The routines that it has started and that the engine still holds, or null for none.</summary>
+    internal List<Routine>? OwnRoutines { get; set; }
+
+    /// <summary>The tweens that run on its behalf and that the engine still holds, or null for none.</summary>
+    internal List<Tween>? OwnTweens { get; set; }
+
     /// <summary>Runs the first step now and the rest in later frames, for as long as the object stays active.</summary>
     public void StartRoutine(IEnumerator steps)
     {

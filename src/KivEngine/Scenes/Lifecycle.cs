@@ -37,10 +37,13 @@ internal static class Lifecycle
 
     public static void DestroyPending()
     {
-        while (_destructions.TryDequeue(out Action? destroy))
+        SceneObject.DestroyingMany(static () =>
         {
-            destroy();
-        }
+            while (_destructions.TryDequeue(out Action? destroy))
+            {
+                destroy();
+            }
+        });
 
         _scheduled.RemoveAll(static component => !(component.IsScheduled = component.IsActiveAndEnabled));
     }

@@ -3,7 +3,7 @@ namespace KivEngine;
 /// <summary>All objects that exist, and the ways to find one and to replace them with another scene's.</summary>
 public static class Scene
 {
-    public static IReadOnlyList<SceneObject> Roots => RootList;
+    public static IReadOnlyList<SceneObject> Roots => SceneObject.Swept(RootList);
 
     internal static List<SceneObject> RootList { get; } = [];
 

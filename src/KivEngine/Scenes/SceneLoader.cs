@@ -26,13 +26,21 @@ internal static class SceneLoader
     {
         // The outgoing callbacks may rescue an object, or load a scene themselves; the later load then wins.
         int activation = ++_activations;
-        foreach (SceneObject root in Scene.Roots.ToArray().Where(EndsWithItsScene))
+        SceneObject.DestroyingMany(() =>
         {
-            root.DestroyNow();
-            if (activation != _activations)
+            foreach (SceneObject root in Scene.Roots.ToArray().Where(EndsWithItsScene))
             {
-                return;
+                root.DestroyNow();
+                if (activation != _activations)
+                {
+                    return;
+                }
             }
+        });
+
+        if (activation != _activations)
+        {
+            return;
         }
 
         FrameClock.MarkSceneLoad();

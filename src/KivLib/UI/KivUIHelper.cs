@@ -44,17 +44,26 @@ public static class KivUIHelper
     /// <inheritdoc cref="SetLayer(SceneObject, string)"/>
     public static void SetLayer(SceneObject obj, int layId)
     {
-        obj.Layer = layId;
-        foreach (SceneObject child in obj.Children)
+        foreach (SceneObject found in Below(obj))
         {
-            SetLayer(child, layId);
+            found.Layer = layId;
         }
     }
 
     /// <summary>A direct child of that name, else the first match in the children's subtrees, in their order.</summary>
-    public static Transform? FindDeepChild(SceneObject target, string childName) =>
-        target.Find(childName)?.Transform
-        ?? target.Children.Select(child => FindDeepChild(child, childName)).FirstOrDefault(found => found is not null);
+    public static Transform? FindDeepChild(SceneObject target, string childName)
+    {
+        // Each object asks its own children before its first child's subtree is searched, as a recursion would.
+        foreach (SceneObject found in Below(target))
+        {
+            if (found.Find(childName) is { } match)
+            {
+                return match.Transform;
+            }
+        }
+
+        return null;
+    }
 
     public static T? FindDeepChild<T>(SceneObject target, string childName)
         where T : Component => FindDeepChild(target, childName)?.Owner.Get<T>();
@@ -76,6 +85,22 @@ public static class KivUIHelper
         foreach (SceneObject child in root.Owner.Children)
         {
             child.Destroy();
+        }
+    }
+
+    // The object and all below it, parents before their children, with a stack of its own: a tree may go deeper
+    // than the stack of a thread that walks it.
+    private static IEnumerable<SceneObject> Below(SceneObject top)
+    {
+        var pending = new Stack<SceneObject>();
+        pending.Push(top);
+        while (pending.TryPop(out SceneObject? found))
+        {
+            yield return found;
+            for (int i = found.Children.Count - 1; i >= 0; i--)
+            {
+                pending.Push(found.Children[i]);
+            }
         }
     }
 

@@ -121,21 +121,37 @@ public sealed class BundleFuzzTests : EngineTest
     {
         var random = new Random(seed);
         byte[] bundle = BundleFile.Build(_assets, key);
-        switch (random.Next(4))
+        int indexLength = BinaryPrimitives.ReadInt32LittleEndian(bundle.AsSpan(4));
+        switch (random.Next(5))
         {
             case 0:
                 return DamagedCopies.CutOrFlipped(bundle, random);
             case 1:
-                int indexLength = BinaryPrimitives.ReadInt32LittleEndian(bundle.AsSpan(4));
                 byte[] index = Open(bundle.AsSpan(HeaderSize, indexLength), key);
-                index = DamagedCopies.CutOrFlipped(index, random);
-                byte[] sealedIndex = Seal(index, key);
-                byte[] header = new byte[HeaderSize];
-                bundle.AsSpan(..4).CopyTo(header);
-                BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), sealedIndex.Length);
-                return [.. header, .. sealedIndex, .. bundle[(HeaderSize + indexLength)..]];
+                return Reindexed(bundle, DamagedCopies.CutOrFlipped(index, random), key);
+            case 4:
+                // An index that is sound as an index and lies about its blocks by a little, which only each block's
+                // seal can tell; or that names one path twice, over blocks that are each sound.
+                List<(string Path, int Length)> entries = [.. _assets.Select(asset => (asset.Path, asset.Bytes.Length + NonceSize + TagSize))];
+                int lying = random.Next(entries.Count);
+                int by = random.Next(1, 40) * (random.Next(2) == 0 ? 1 : -1);
+                entries[lying] = random.Next(2) == 0
+                    ? (entries[lying].Path, Math.Max(0, entries[lying].Length + by))
+                    : (entries[(lying + 1) % entries.Count].Path, entries[lying].Length);
+                using (var written = new MemoryStream())
+                using (var writer = new BinaryWriter(written))
+                {
+                    foreach ((string path, int claimed) in entries)
+                    {
+                        writer.Write(path);
+                        writer.Write(claimed);
+                    }
+
+                    return Reindexed(bundle, written.ToArray(), key);
+                }
+
             case 2:
-                int start = HeaderSize + BinaryPrimitives.ReadInt32LittleEndian(bundle.AsSpan(4));
+                int start = HeaderSize + indexLength;
                 int block = random.Next(_assets.Length);
                 start += _assets[..block].Sum(asset => asset.Bytes.Length + NonceSize + TagSize);
                 int length = _assets[block].Bytes.Length + NonceSize + TagSize;
@@ -146,6 +162,17 @@ public sealed class BundleFuzzTests : EngineTest
                 BinaryPrimitives.WriteInt32LittleEndian(bundle.AsSpan(4), random.Next(int.MinValue, int.MaxValue));
                 return bundle;
         }
+    }
+
+    // The bundle with its index replaced by this one, sealed as the builder seals it, and its blocks as they were.
+    private static byte[] Reindexed(byte[] bundle, byte[] index, string? key)
+    {
+        int indexLength = BinaryPrimitives.ReadInt32LittleEndian(bundle.AsSpan(4));
+        byte[] sealedIndex = Seal(index, key);
+        byte[] header = new byte[HeaderSize];
+        bundle.AsSpan(..4).CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), sealedIndex.Length);
+        return [.. header, .. sealedIndex, .. bundle[(HeaderSize + indexLength)..]];
     }
 
     // Without a key a block is its content between two parts of its digest; with one, AES-GCM under its digest.

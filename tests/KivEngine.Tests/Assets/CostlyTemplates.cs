@@ -20,16 +20,24 @@ public static class CostlyTemplates
 
         // A chain of templates each one object below the last, to the depth allowed and past it.
         ("level99", null, () => Levels(99, level => Instance($"level{level - 1}"))),
-        ("level120", "level100.prefab", () => Levels(120, level => Instance($"level{level - 1}"))),
+        ("level120", "level120.prefab", () => Levels(120, level => Instance($"level{level - 1}"))),
+
+        // Chains far past it, each template read while the one that names it is read: the reading must stop at the
+        // budget, not after the whole chain has been read. The second adds no object, and so no depth, at each step.
+        ("level5000", "level5000.prefab", () => Levels(5000, level => Instance($"level{level - 1}"))),
+        ("root5000", "root5000.prefab", () =>
+            [("root0.prefab", "{}"), .. Enumerable.Range(1, 5000).Select(level =>
+                ($"root{level}.prefab", Instance($"root{level - 1}")))]),
 
         // As many objects as are allowed, in one file, and one more.
         ("flat", null, () => [("flat.prefab", Children(Repeat(Template.MostParts - 1, "{}")))]),
         ("wide", "wide.prefab", () => [("wide.prefab", Children(Repeat(Template.MostParts, "{}")))]),
         ("components", null, () => [("components.prefab", Components(Repeat(40_000, """{"type": "Raycaster"}""")))]),
 
-        // Objects as deep as a file can hold them, and deeper.
-        ("deep", null, () => [("deep.prefab", Nested(31, "{}"))]),
-        ("deeper", "deeper.prefab", () => [("deeper.prefab", Nested(40, "{}"))]),
+        // Objects as deep as the budget lets them go, one deeper, and deeper than any reader should follow.
+        ("deep", null, () => [("deep.prefab", Nested(Template.DeepestObject - 1, "{}"))]),
+        ("deeper", "deeper.prefab", () => [("deeper.prefab", Nested(Template.DeepestObject, "{}"))]),
+        ("deepest", "deepest.prefab", () => [("deepest.prefab", Nested(100_000, "{}"))]),
 
         // References, each of which searches many objects or many components before it finds its own.
         ("far", null, () => [("far.prefab", Far(children: 30_000, references: 30_000))]),
@@ -56,7 +64,7 @@ public static class CostlyTemplates
     ];
 
     private static string Nested(int depth, string inner) =>
-        depth == 0 ? inner : Children(Nested(depth - 1, inner));
+        string.Concat(Enumerable.Repeat("""{"children": [""", depth)) + inner + string.Concat(Enumerable.Repeat("]}", depth));
 
     // A root of many children, the last of them the one that every reference of a component names.
     private static string Far(int children, int references) =>

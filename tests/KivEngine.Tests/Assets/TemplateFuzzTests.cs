@@ -17,6 +17,12 @@ public sealed class TemplateFuzzTests : UITest
             "[[1, 2], [3]]", "{}", "{\"asset\": \"Assets/none.png\"}", "{\"object\": \"\"}", "{\"object\": 3}",
             "{\"type\": \"Image\"}", "{\"children\": [{}]}"];
 
+    // Deep enough for every aimed value, so that the generator itself refuses none of them.
+    private static readonly int _deepest = Template.DeepestValue;
+
+    private static readonly JsonDocumentOptions _deepSyntax =
+        new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 4 * _deepest };
+
     // Those that JSON is made of, and a byte that UTF-8 never holds.
     private static readonly byte[] _characters = [.. "{}[]\",:-.019aeE\\ "u8, 0xFF];
 
@@ -39,16 +45,20 @@ public sealed class TemplateFuzzTests : UITest
         Array.ForEach(seeds, seed => AddBuiltIn(NameOf(seed), Damaged(seed)));
         Array.ForEach(["rounded.png", "track.png"], picture => AddBuiltIn(picture, Samples.Read("Pictures", picture)));
         int refused = 0;
+        List<string> said = [];
         foreach (int seed in seeds)
         {
             // Said before the work, so that a crash or a hang shows which copy it was.
             Console.Error.WriteLine($"Instantiating {NameOf(seed)}.");
+            said.AddRange(Host.Errors);
             Host.Errors.Clear();
             Template? template = BuiltInResources.Load<Template>(Path.GetFileNameWithoutExtension(NameOf(seed)));
             if (template is null)
             {
+                // A copy that another one names may have been read, and refused, while that one was.
                 refused++;
-                Assert.Contains(Host.Errors, error => error.Contains(NameOf(seed), StringComparison.Ordinal));
+                Assert.Contains(
+                    [.. said, .. Host.Errors], error => error.Contains(NameOf(seed), StringComparison.Ordinal));
                 continue;
             }
 
@@ -130,14 +140,15 @@ public sealed class TemplateFuzzTests : UITest
             return bytes;
         }
 
-        JsonNode root = JsonNode.Parse(text, documentOptions: new() { CommentHandling = JsonCommentHandling.Skip })!;
+        JsonNode root = JsonNode.Parse(text, documentOptions: _deepSyntax)!;
         List<JsonNode> nodes = [.. Descendants(root)];
         for (int changes = random.Next(1, 6); changes > 0; changes--)
         {
             JsonNode node = nodes[random.Next(1, nodes.Count)];
             if (node.Parent is { } parent)
             {
-                JsonNode? value = JsonNode.Parse(_values[random.Next(_values.Length)]);
+                string written = random.Next(3) == 0 ? Aimed(random) : _values[random.Next(_values.Length)];
+                JsonNode? value = JsonNode.Parse(written, documentOptions: _deepSyntax);
                 if (parent is JsonObject members)
                 {
                     members[node.GetPropertyName()] = value;
@@ -151,8 +162,25 @@ public sealed class TemplateFuzzTests : UITest
             }
         }
 
-        return Encoding.UTF8.GetBytes(root.ToJsonString());
+        return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { MaxDepth = 4 * _deepest }));
     }
+
+    // Values at the edges of what a check must decide: objects and values as deep as the budgets allow, one deeper
+    // and far deeper, and objects that name other copies, which makes chains of templates and circles among them.
+    private static string Aimed(Random random)
+    {
+        int edge = random.Next(3) - 1;
+        return random.Next(4) switch
+        {
+            0 => Nest(Template.DeepestObject + edge - 1, """{"children": [""", "{}", "]}"),
+            1 => Nest(Template.DeepestValue - random.Next(8) + edge, "[", "0", "]"),
+            2 => Nest(random.Next(2) == 0 ? 2 : 2 * _deepest, "[", "0", "]"),
+            _ => $$"""{"name": "link", "template": {"asset": "{{NameOf(random.Next(Seeds))}}"}, "children": [{}]}""",
+        };
+    }
+
+    private static string Nest(int depth, string open, string inner, string close) =>
+        string.Concat(Enumerable.Repeat(open, depth)) + inner + string.Concat(Enumerable.Repeat(close, depth));
 
     private static IEnumerable<JsonNode> Descendants(JsonNode node) => node switch
     {

@@ -65,6 +65,7 @@ public sealed class TemplateTests : EngineTest
     [InlineData("bad.prefab", "[]")]
     [InlineData("bad.prefab", """{"children": [{"position": [1]}]}""")]
     [InlineData("bad.prefab", """{"components": [{}]}""")]
+    [InlineData("bad.prefab", """{"children": [{"layer": "Nowhere"}]}""")]
     [InlineData("bad.asset", """{"type": "KivEngine.Tests.TemplateTests+Bystander"}""")]
     [InlineData("bad.png", "no picture")]
     [InlineData("bad.ttf", "no font at all, though long enough for a header")]
@@ -76,6 +77,22 @@ public sealed class TemplateTests : EngineTest
         Assert.Null(BuiltInResources.Load<Asset>("bad"));
         Assert.Contains(fileName, Assert.Single(Host.Errors));
         Assert.Equal(0, Bystander.Created);
+    }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("\"part.prefab\"")]
+    [InlineData("""{"assets": "part.prefab"}""")]
+    [InlineData("""{"asset": null}""")]
+    [InlineData("""{"asset": "note.txt"}""")]
+    public void An_object_whose_template_names_no_template_refuses_its_file(string template)
+    {
+        AddBuiltIn("note.txt", "a note");
+        AddBuiltIn("part.prefab", "{}");
+        AddBuiltIn("bad.prefab", $$"""{"children": [{"name": "holder", "template": {{template}}}]}""");
+
+        Assert.Null(BuiltInResources.Load<Template>("bad"));
+        Assert.Contains("bad.prefab", Assert.Single(Host.Errors));
     }
 
     [Theory]
@@ -102,9 +119,30 @@ public sealed class TemplateTests : EngineTest
     }
 
     [Theory]
+    [InlineData("", 120, -75, 2)]
+    [InlineData(""", "position": [5, 6, 0]""", 5, 6, 2)]
+    [InlineData(""", "scale": [3, 3, 3]""", 120, -75, 3)]
+    public void A_nested_templates_root_keeps_its_own_placement_unless_the_object_that_names_it_gives_one(
+        string given, float x, float y, float scale)
+    {
+        AddBuiltIn("badge.prefab", """
+            {"name": "badge", "scale": [2, 2, 2],
+             "components": [{"type": "UIRect", "AnchoredPosition": [120, -75], "SizeDelta": [40, 20]}]}
+            """);
+
+        SceneObject made = Instantiate($$"""{"children": [{"template": {"asset": "badge.prefab"}{{given}}}]}""");
+
+        Transform badge = made.Children.Single().Transform;
+        Assert.Equal((new Vector2(x, y), new Vector3(scale)), (badge.Owner.Get<UIRect>()!.AnchoredPosition, badge.LocalScale));
+        Assert.Empty(Host.Errors);
+    }
+
+    [Theory]
     [InlineData("flat", Template.MostParts)]
     [InlineData("ten of the next, levels", 4)]
     [InlineData("thirty deep, levels", 3)]
+    [InlineData("one deep in the next, levels", Template.DeepestObject - 1)]
+    [InlineData("deep in one file", Template.DeepestObject)]
     public void An_instance_within_its_budget_is_built_whole(string shape, int size)
     {
         string top = Costly(shape, size);
@@ -117,7 +155,8 @@ public sealed class TemplateTests : EngineTest
         {
             "flat" => (Template.MostParts, 2),
             "ten of the next, levels" => (11_111L, 5),
-            _ => (91L, 91),
+            "thirty deep, levels" => (91L, 91),
+            _ => (Template.DeepestObject, Template.DeepestObject),
         }, (objects, depth));
     }
 
@@ -125,6 +164,8 @@ public sealed class TemplateTests : EngineTest
     [InlineData("flat", Template.MostParts + 1)]
     [InlineData("ten of the next, levels", 5)]
     [InlineData("thirty deep, levels", 4)]
+    [InlineData("one deep in the next, levels", Template.DeepestObject)]
+    [InlineData("deep in one file", Template.DeepestObject + 1)]
     [InlineData("components", 60)]
     [InlineData("values", 60)]
     public void An_instance_past_its_budget_is_refused_by_name_and_nothing_of_it_is_built(string shape, int size)
@@ -136,6 +177,20 @@ public sealed class TemplateTests : EngineTest
 
         Assert.Contains($"{top}.prefab", Assert.Single(Host.Errors));
         Assert.Equal(roots, Scene.Roots.Count);
+    }
+
+    [Fact]
+    public void A_fault_in_the_deepest_object_that_the_budget_allows_is_placed_on_its_line()
+    {
+        // One object a line, the last of them with a position of one number.
+        int depth = Template.DeepestObject;
+        string text = string.Concat(Enumerable.Repeat("{\"children\": [\n", depth - 1)) + """{"position": [1]}"""
+            + string.Concat(Enumerable.Repeat("]}", depth - 1));
+        AddBuiltIn("deep.prefab", text);
+
+        IReadOnlyList<AssetFault> faults = AssetCheck.Faults(() => BuiltInResources.Load<Template>("deep"));
+
+        Assert.Equal(("deep.prefab", depth, 2), (faults.Single().Asset, faults.Single().Line, faults.Single().Column));
     }
 
     [Fact]
@@ -253,16 +308,21 @@ public sealed class TemplateTests : EngineTest
                 AddBuiltIn("part.prefab", $$"""{"components": [{{component}}]}""");
                 AddBuiltIn("top.prefab", $$"""{"children": [{{Repeat(size, """{"template": {"asset": "part.prefab"}}""")}}]}""");
                 return "top";
+            case "deep in one file":
+                AddBuiltIn("top.prefab", string.Concat(Enumerable.Repeat("""{"children": [""", size - 1)) + "{}"
+                    + string.Concat(Enumerable.Repeat("]}", size - 1)));
+                return "top";
             default:
-                // Each level holds ten of the one below, or one of it thirty objects down.
+                // Each level holds ten of the one below, or one of it one or thirty objects down.
                 AddBuiltIn("level0.prefab", "{}");
                 for (int level = 1; level <= size; level++)
                 {
                     string below = $$$"""{"template": {"asset": "level{{{level - 1}}}.prefab"}}""";
+                    int down = shape.StartsWith("one", StringComparison.Ordinal) ? 1 : 30;
                     AddBuiltIn($"level{level}.prefab", shape.StartsWith("ten", StringComparison.Ordinal)
                         ? $$"""{"children": [{{Repeat(10, below)}}]}"""
-                        : string.Concat(Enumerable.Repeat("""{"children": [""", 30)) + below
-                            + string.Concat(Enumerable.Repeat("]}", 30)));
+                        : string.Concat(Enumerable.Repeat("""{"children": [""", down)) + below
+                            + string.Concat(Enumerable.Repeat("]}", down)));
                 }
 
                 return $"level{size}";

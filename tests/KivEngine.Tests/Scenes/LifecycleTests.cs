@@ -235,6 +235,90 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(action == "load", other.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("the parent")]
+    [InlineData("each child, deferred")]
+    [InlineData("the parent and then its children, deferred")]
+    [InlineData("the roots, by a scene load")]
+    public void Each_of_many_siblings_that_are_destroyed_together_finds_the_list_without_those_before_it(string how)
+    {
+        AddBuiltIn("empty.scene", "{}");
+        SceneObject? parent = how.StartsWith("the roots", StringComparison.Ordinal) ? null : new SceneObject("p");
+        Probe[] siblings = [.. "abc".Select(name => new SceneObject($"{name}", parent).Add<Probe>())];
+        List<string> seen = [];
+        foreach (Probe sibling in siblings)
+        {
+            sibling.Hook = callback =>
+            {
+                if (callback == "destroy")
+                {
+                    seen.Add(string.Concat((parent?.Children ?? Scene.Roots).Select(found => found.Name)));
+                }
+            };
+        }
+
+        switch (how)
+        {
+            case "the parent":
+                parent!.DestroyNow();
+                break;
+            case "the roots, by a scene load":
+                Assert.True(Scene.Load("empty"));
+                break;
+            default:
+                if (how.Contains("parent", StringComparison.Ordinal))
+                {
+                    parent!.Destroy();
+                }
+
+                Array.ForEach(siblings, sibling => sibling.Owner.Destroy());
+                RunFrame();
+                break;
+        }
+
+        Assert.Equal(["abc", "bc", "c"], seen);
+        Assert.Empty(parent?.Children ?? Scene.Roots);
+    }
+
+    [Theory]
+    [InlineData("made below")]
+    [InlineData("moved below")]
+    [InlineData("moved with a subtree")]
+    [InlineData("instantiated below")]
+    public void No_tree_goes_deeper_than_its_budget_and_a_refusal_changes_nothing(string how)
+    {
+        // The deepest object that may be, with a tree of three standing aside.
+        SceneObject deepest = new("1");
+        for (int depth = 2; depth <= SceneObject.DeepestObject; depth++)
+        {
+            deepest = new SceneObject($"{depth}", deepest);
+        }
+
+        var aside = new SceneObject("aside");
+        var grandchild = new SceneObject("grandchild", new SceneObject("child", aside));
+        AddBuiltIn("pair.prefab", """{"children": [{}]}""");
+        int roots = Scene.Roots.Count;
+
+        Action refused = how switch
+        {
+            "made below" => () => _ = new SceneObject("one too deep", deepest),
+            "moved below" => () => grandchild.SetParent(deepest),
+            "moved with a subtree" => () => aside.SetParent(deepest.Parent!.Parent),
+            _ => () => BuiltInResources.Load<Template>("pair")!.Instantiate(deepest.Parent),
+        };
+
+        Assert.Contains($"{SceneObject.DeepestObject} objects deep", Assert.Throws<InvalidOperationException>(refused).Message);
+        Assert.Equal(
+            (0, 1, roots, aside),
+            (deepest.Children.Count, deepest.Parent!.Children.Count, Scene.Roots.Count, aside.Children[0].Parent));
+        Assert.Equal(aside.Children[0], grandchild.Parent);
+
+        // One step less deep is allowed, and the deepest tree is taken apart whole.
+        aside.SetParent(deepest.Parent!.Parent!.Parent);
+        Scene.Roots[0].DestroyNow();
+        Assert.True(grandchild.IsDestroyed);
+    }
+
     [Fact]
     public void A_message_without_a_method_is_logged_and_the_next_one_is_delivered()
     {

@@ -49,6 +49,34 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void A_routine_started_as_another_is_stopped_runs_until_it_is_stopped_itself()
+    {
+        IEnumerator? second = null;
+        IEnumerator first = Starting();
+        _owner.StartRoutine(first);
+        _owner.StopRoutine(first);
+        RunFrames(2);
+        Assert.Equal((3, 0), (_stepFrames.Count, _disposals));
+
+        // By then the first has been let go of, and the owner still finds the second.
+        _owner.StopRoutine(second!);
+        RunFrames(2);
+        Assert.Equal((3, 1), (_stepFrames.Count, _disposals));
+
+        IEnumerator Starting()
+        {
+            try
+            {
+                yield return null;
+            }
+            finally
+            {
+                _owner.StartRoutine(second = Steps(null, null, null, null));
+            }
+        }
+    }
+
+    [Fact]
     public void Stopping_a_missing_routine_is_refused_and_stops_none_of_the_others()
     {
         _owner.StartRoutine(Steps(null, null));

@@ -99,6 +99,44 @@ public sealed class SmallComponentTests : UITest
     }
 
     [Fact]
+    public void The_deepest_tree_is_searched_and_relayered_on_a_small_stack()
+    {
+        (bool succeeded, string output, string failure) = ChildRun.Run(
+            typeof(SmallComponentTests), nameof(Searches_and_relayers_the_deepest_tree_on_a_small_stack), 1, 1L << 30);
+
+        Assert.True(succeeded, failure);
+        Assert.Contains("Searched and relayered.", output);
+    }
+
+    /// <summary>The work of <see cref="The_deepest_tree_is_searched_and_relayered_on_a_small_stack"/>.</summary>
+    [Fact(Explicit = true)]
+    public void Searches_and_relayers_the_deepest_tree_on_a_small_stack()
+    {
+        // Below the root, each link one deeper, down to the deepest place that the engine allows.
+        SceneObject deepest = Root;
+        for (int depth = 2; depth <= SceneObject.DeepestObject; depth++)
+        {
+            deepest = new SceneObject("link", deepest);
+        }
+
+        deepest.Name = "bottom";
+        (Transform? found, Transform? missing) = (null, deepest.Transform);
+        var walk = new Thread(
+            () =>
+            {
+                found = KivUIHelper.FindDeepChild(Root, "bottom");
+                missing = KivUIHelper.FindDeepChild(Root, "nobody");
+                KivUIHelper.SetLayer(Root, "UI");
+            },
+            maxStackSize: 128 << 10);
+        walk.Start();
+        walk.Join();
+
+        Assert.Equal((deepest.Transform, null, Layers.NumberOf("UI")), (found, missing, deepest.Layer));
+        Console.WriteLine("Searched and relayered.");
+    }
+
+    [Fact]
     public void An_adopted_child_is_reset_and_takes_the_layer_and_children_go_at_the_end_of_the_frame()
     {
         KivUIHelper.SetLayer(Root, "UI");

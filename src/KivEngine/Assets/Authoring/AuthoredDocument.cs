@@ -9,6 +9,7 @@ internal sealed class AuthoredDocument
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = Template.DeepestValue,
     };
 
     private readonly Dictionary<string, Asset?> _assets = [];
@@ -81,41 +82,46 @@ internal sealed class AuthoredDocument
         return asset;
     }
 
+    // With a stack of its own, since each document that it comes to is read from here, inside this one's reading.
     private void ResolveAssets(JsonElement json, JsonPath where)
     {
-        string? path;
-        try
+        var pending = new Stack<(JsonElement Json, JsonPath Where)>();
+        pending.Push((json, where));
+        while (pending.TryPop(out (JsonElement Json, JsonPath Where) next))
         {
-            path = Reference(json, "asset");
-        }
-        catch (InvalidOperationException failure)
-        {
-            throw AuthoredDataException.At(where.Key("asset"), failure);
-        }
-
-        if (path is not null)
-        {
-            if (!_assets.ContainsKey(path))
+            (json, where) = next;
+            string? path;
+            try
             {
-                _assets[path] = Resolve(path, where.Key("asset"));
+                path = Reference(json, "asset");
+            }
+            catch (InvalidOperationException failure)
+            {
+                throw AuthoredDataException.At(where.Key("asset"), failure);
             }
 
-            return;
-        }
-
-        if (json.ValueKind == JsonValueKind.Object)
-        {
-            foreach (JsonProperty member in json.EnumerateObject())
+            if (path is not null)
             {
-                ResolveAssets(member.Value, where.Key(member.Name));
+                if (!_assets.ContainsKey(path))
+                {
+                    _assets[path] = Resolve(path, where.Key("asset"));
+                }
             }
-        }
-        else if (json.ValueKind == JsonValueKind.Array)
-        {
-            int index = 0;
-            foreach (JsonElement item in json.EnumerateArray())
+            else if (json.ValueKind == JsonValueKind.Object)
             {
-                ResolveAssets(item, where.At(index++));
+                // Pushed last to first, so that the assets are loaded in the order in which the file names them.
+                foreach (JsonProperty member in json.EnumerateObject().Reverse())
+                {
+                    pending.Push((member.Value, where.Key(member.Name)));
+                }
+            }
+            else if (json.ValueKind == JsonValueKind.Array)
+            {
+                JsonElement[] items = [.. json.EnumerateArray()];
+                for (int index = items.Length - 1; index >= 0; index--)
+                {
+                    pending.Push((items[index], where.At(index)));
+                }
             }
         }
     }

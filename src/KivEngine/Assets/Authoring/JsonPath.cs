@@ -13,6 +13,7 @@ public sealed class JsonPath
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = Template.DeepestValue,
     };
 
     private readonly JsonPath? _parent;

@@ -9,9 +9,10 @@ internal sealed class ObjectBlueprint
     private readonly string _name = "";
     private readonly bool _active = true;
     private readonly int? _layer;
-    private readonly Vector3 _position;
-    private readonly Vector3 _rotation;
-    private readonly Vector3 _scale = Vector3.One;
+    // Each only where the file gives it: a nested template's root keeps its own placement unless this one gives one.
+    private readonly Vector3? _position;
+    private readonly Vector3? _rotation;
+    private readonly Vector3? _scale;
     private readonly (string Type, JsonElement Members, JsonPath Where)[] _components = [];
     private readonly ObjectBlueprint[] _children = [];
 
@@ -42,7 +43,9 @@ internal sealed class ObjectBlueprint
                         _active = value.GetBoolean();
                         break;
                     case "layer":
-                        _layer = Layers.NumberOf(value.ToString());
+                        _layer = Layers.NumberOf(value.ToString()) is >= 0 and int layer
+                            ? layer
+                            : throw new InvalidDataException($"There is no layer {value.GetRawText()}.");
                         break;
                     case "position":
                         _position = new Vector3(AuthoredValues.Numbers(value, 3));
@@ -54,7 +57,9 @@ internal sealed class ObjectBlueprint
                         _scale = new Vector3(AuthoredValues.Numbers(value, 3));
                         break;
                     case "template":
-                        _template = AuthoredDocument.Reference(value, "asset");
+                        // Anything else would pass for an object that nests nothing.
+                        _template = AuthoredDocument.Reference(value, "asset")
+                            ?? throw new InvalidDataException($"{value.GetRawText()} is not a reference to a template.");
                         break;
                     case "components":
                         _components = [.. value.EnumerateArray().Select((item, index) => Component(item, at.At(index)))];
@@ -73,8 +78,15 @@ internal sealed class ObjectBlueprint
             }
         }
 
+        // One that is there and could not be read has been reported; one that is no template would be taken for it.
+        Template? nested = _template is null ? null : document.AssetAt(_template) switch
+        {
+            null => null,
+            Template template => template,
+            _ => throw new AuthoredDataException(where.Key("template"), $"{_template} is not a template."),
+        };
+
         // Both are counted only up to just past their budgets, so that no sum can overflow.
-        Template? nested = _template is null ? null : document.AssetAt(_template) as Template;
         long parts = (nested?.Parts ?? 1) + _components.Sum(component => Values(component.Members));
         int depth = nested?.Depth ?? 1;
         foreach (ObjectBlueprint child in _children)
@@ -125,6 +137,14 @@ internal sealed class ObjectBlueprint
     /// <summary>Builds the tree and fills it in. Its root is left inactive, so nothing has woken yet.</summary>
     public SceneObject Build(AuthoredDocument document, SceneObject? parent)
     {
+        // Before anything is built, so that no part of the instance is left behind.
+        if ((parent?.DepthFromRoot ?? 0) + Depth > SceneObject.DeepestObject)
+        {
+            throw new InvalidOperationException(
+                $"An instance of {document.Name} below \"{parent?.Name}\" would stand more than "
+                + $"{SceneObject.DeepestObject} objects deep.");
+        }
+
         List<(Component Component, JsonElement Members, JsonPath Where)> unfilled = [];
         SceneObject root = BuildTree(document, parent, active: false, unfilled);
 
@@ -175,9 +195,13 @@ internal sealed class ObjectBlueprint
             ? nested.BuildInactive(parent)
             : new SceneObject(_name, parent, active: false) { Layer = parent?.Layer ?? 0 };
         (built.Name, built.Layer, built.IsActive) = (_name, _layer ?? built.Layer, active);
-        built.Transform.LocalPosition = _position;
-        built.Transform.LocalRotation = _rotation;
-        built.Transform.LocalScale = _scale;
+        if (_position is { } position)
+        {
+            built.Transform.LocalPosition = position;
+        }
+
+        built.Transform.LocalRotation = _rotation ?? built.Transform.LocalRotation;
+        built.Transform.LocalScale = _scale ?? built.Transform.LocalScale;
         var claims = new Claims(built);
         foreach ((string typeName, JsonElement members, JsonPath where) in _components)
         {
