@@ -162,6 +162,19 @@ public sealed class PlatformTests : EngineTest
         Assert.False(pass.IsEmpty);
     }
 
+    // The system refuses to flush a device that keeps no data, as it would a file whose data it lost; the runtime's own
+    // flush takes that refusal for success.
+    [Fact]
+    public void A_flush_that_the_system_refuses_throws_and_names_the_file()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "The refusal is the system's own, and this one is Linux's.");
+        const string device = "/dev/null";
+
+        Assert.Contains(device, Assert.Throws<IOException>(() => Disk.Default.Flush(device)).Message);
+        Assert.Contains(device, Assert.Throws<IOException>(() => Disk.Default.WriteBehind(device)).Message);
+        Assert.Contains(device, Assert.Throws<IOException>(() => Disk.Default.FlushFolder(device)).Message);
+    }
+
     [Fact]
     public void Deleting_behind_takes_the_name_at_once_and_finds_nothing_to_do_for_a_missing_file()
     {
