@@ -93,6 +93,9 @@ internal static class CostlyPackages
         ("an entry of an unknown method", false, _ => Write(Entry(Game, Zeros(1000)) with { Method = 99 })),
     ];
 
+    /// <summary>A package of one folder listed many times and the game, whose directory may claim another count.</summary>
+    public static byte[] Listing(int entries, long? count = null) => Write(Folders(entries - 1), count);
+
     // One folder many times over, all but the first at the first one's header, and the game after them.
     private static RawEntry[] Folders(int count) =>
         [Entry("Bundles/", []), .. Enumerable.Repeat(Entry("Bundles/", []) with { LocalOffset = 0 }, count - 1),

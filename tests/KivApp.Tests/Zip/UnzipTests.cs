@@ -119,6 +119,23 @@ public sealed class UnzipTests : ShellTest
         Assert.Equal((0, 1, false), (observer.Positions.Count, observer.Results.Count, packed.CanRead));
     }
 
+    // The count is the end record's claim, and reading the directory it sizes is the cost that the bound is for.
+    [Theory]
+    [InlineData(ZipReader.MostEntries + 1, null)]
+    [InlineData(2, ZipReader.MostEntries + 1L)]
+    [InlineData(2, 1L << 40)]
+    [InlineData(2, long.MaxValue)]
+    public void An_archive_that_lists_too_many_entries_is_refused_by_its_count_before_its_directory_is_read(
+        int entries, long? claimed)
+    {
+        var package = new MemoryStream(CostlyPackages.Listing(entries, claimed));
+
+        var refusal = Assert.Throws<ZipException>(() => new ZipReader(package, password: null));
+
+        Assert.Contains($"lists {claimed ?? entries} entries, more than {ZipReader.MostEntries}", refusal.Message);
+        Assert.False(package.CanRead);
+    }
+
     [Fact]
     public void Missing_input_is_a_failure()
     {
