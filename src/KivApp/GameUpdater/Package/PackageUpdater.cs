@@ -142,7 +142,7 @@ public partial class PackageUpdater : IUnzipCallback
         m_DownloadType = tempLength is null ? EDownloadType.Normal : EDownloadType.Resume;
         KivLogger.Log((tempLength is null ? "请求下载资源包: " : "断点续传，请求下载资源包: ") + FileName);
         m_bAwaitsGoAhead = true;
-        Flow.ReportAvailableUpdate(m_CurPackageFileEntity.ToVersion, FileSize - (tempLength ?? 0));
+        Flow.ReportAvailableUpdate(m_CurPackageFileEntity.ToVersion, FileSize - (tempLength ?? 0), isLoggedFirst: false);
     }
 
     private bool KeepPackageIfIntact()
