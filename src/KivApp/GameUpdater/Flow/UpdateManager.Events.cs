@@ -10,9 +10,9 @@ public sealed partial class UpdateManager
     public const int ConnectionErrorCode = -2;
 
     internal const string UpdateFailedKey = "Local_Pre_11";
+    internal const string UnzipFailedKey = "Local_Pre_12";
 
     private const string AnnouncementLog = "Have Update,to be confirmed";
-    internal const string UnzipFailedKey = "Local_Pre_12";
 
     private bool m_bHasFailed;
 
