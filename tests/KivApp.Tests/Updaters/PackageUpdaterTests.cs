@@ -70,6 +70,10 @@ public sealed class PackageUpdaterTests : UpdateTest
     [InlineData(true, "page", new[] { 1000L, 1000 })]
     [InlineData(true, "short part", new[] { 1000L, 1000 })]
     [InlineData(true, "range refused", new[] { 1000L, -1 })]
+    [InlineData(true, "no content", new[] { 1000L, 1000 })]
+    [InlineData(true, "empty whole", new[] { 1000L, 1000 })]
+    [InlineData(true, "page without length", new[] { 1000L, 1000 })]
+    [InlineData(true, "long page without length", new[] { 1000L, 1000 })]
     public void One_bad_answer_does_not_spoil_the_package(bool isResume, string answer, long[] expectedRanges)
     {
         if (isResume)
@@ -88,6 +92,16 @@ public sealed class PackageUpdaterTests : UpdateTest
             "page" => exchange => exchange.Send(200, "<html>Sign in to go on.</html>"u8),
             "short part" => exchange => exchange.Send(
                 206, Package.AsSpan(1000, 40), $"Content-Range: bytes 1000-1039/{Package.Length}"),
+            "no content" => exchange => exchange.SendBytes("HTTP/1.1 204 No Content\r\n\r\n"u8),
+            "empty whole" => exchange => exchange.SendBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8),
+            "page without length" => exchange => exchange.SendBytes(
+                "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n<html>Sign in to go on.</html>"u8),
+            "long page without length" => exchange =>
+            {
+                exchange.SendBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8);
+                exchange.SendBytes(Noise(Package.Length + 1, seed: 3));
+            }
+            ,
             _ => exchange => exchange.Send(416, []),
         });
         StartAndRun();
