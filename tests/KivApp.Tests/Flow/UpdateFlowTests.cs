@@ -405,6 +405,7 @@ public sealed class UpdateFlowTests : UpdateTest
     [InlineData(false)]
     public void A_download_waits_for_the_go_ahead_and_starts_once(bool isPackage)
     {
+        AcceptsUpdates = false;
         OfferFiles(PutBundle("game", Bundle));
         if (isPackage)
         {

@@ -305,6 +305,25 @@ public sealed class PackageUpdaterTests : UpdateTest
         Assert.Equal(["victim"], FilesIn("data"));
     }
 
+    // Unpacked, such an entry would replace the package, and the delete after the unpacking would take the entry.
+    [Theory]
+    [InlineData("AssetBundleConfig.bytes", "AssetBundleConfig.bytes")]
+    [InlineData("Bundles/code", "Bundles/code")]
+    [InlineData("Bundles/code", "Bundles/../Bundles/code")]
+    [InlineData("Bundles/code", "Bundles/code/below")]
+    public void A_package_that_holds_an_entry_at_its_own_place_is_refused_before_anything_is_unpacked(
+        string name, string entry)
+    {
+        byte[] package = Archive.Of(CompressionLevel.Optimal, ("Bundles/game", Bundle), (entry, Noise(100)));
+        OfferPackage(package, entity => entity.FileName = name);
+        Content.Put($"/primary/PackageFiles/{name}", package);
+        StartAndRun();
+
+        AssertFailed(text: "Local_Pre_12");
+        Assert.False(File.Exists(Files[$"{Downloads}/Bundles/game"]));
+        Assert.Equal(package, File.ReadAllBytes(Files[$"{Downloads}/{name}"]));
+    }
+
     [Fact]
     public void A_package_that_does_not_unzip_has_its_own_error_and_gives_way_to_a_mended_one()
     {

@@ -45,17 +45,18 @@ internal static class DownloadFolder
     /// folds. A name from outside that is must create nothing.
     /// </summary>
     /// <param name="mayReplace">A record that the path may replace as a whole, though nothing may go below it.</param>
-    public static bool IsRecordPlace(string path, string? mayReplace = null)
+    public static bool IsRecordPlace(string path, string? mayReplace = null) => Array.Exists(
+        _records, record => IsAtOrBelow(path, PathOf(record), mayBeAt: record == mayReplace));
+
+    /// <summary>Whether a resolved path is the place or lies below it, in any case that a file system folds.</summary>
+    /// <param name="mayBeAt">Only a path below the place counts.</param>
+    public static bool IsAtOrBelow(string path, string place, bool mayBeAt = false)
     {
-        string folded = Fold(path);
-        return Array.Exists(_records, record =>
-        {
-            string place = Fold(Path.GetFullPath(PathOf(record)));
-            return (folded == place && record != mayReplace)
-                || (folded.StartsWith(place, StringComparison.Ordinal)
-                    && folded.Length > place.Length
-                    && folded[place.Length] is '/' or '\\');
-        });
+        (string folded, string foldedPlace) = (Fold(path), Fold(Path.GetFullPath(place)));
+        return (folded == foldedPlace && !mayBeAt)
+            || (folded.StartsWith(foldedPlace, StringComparison.Ordinal)
+                && folded.Length > foldedPlace.Length
+                && folded[foldedPlace.Length] is '/' or '\\');
     }
 
     /// <summary>
