@@ -22,9 +22,13 @@ internal static class DownloadFolder
         }
     }
 
-    // The files in which the shell keeps what the device has. Only the shell writes them, so only it can mend them.
+    // The folder of files on their way, which nothing vouches for: a start removes what an earlier run left there.
+    private const string PartialsFolder = ".downloading";
+
+    // The places that the shell keeps for itself: the files in which it keeps what the device has, which only it
+    // writes and only it can mend, and the folder of files on their way. Nothing from outside goes there.
     private static readonly string[] _records =
-        [UpdateManager.RESSETTING_FILENAME, UpdateManager.UPDATER_MANIFEST_FILE_NAME];
+        [UpdateManager.RESSETTING_FILENAME, UpdateManager.UPDATER_MANIFEST_FILE_NAME, PartialsFolder];
 
     /// <summary>
     /// Makes sure of the folder, of its folder for bundles, and of their names on the disk, and that no folder stands
@@ -39,6 +43,9 @@ internal static class DownloadFolder
     });
 
     public static bool HasRecord(string fileName) => File.Exists(PathOf(fileName));
+
+    /// <summary>The place of a file on its way, by a number that no other file of the run has.</summary>
+    public static string PartialPath(int number) => PathOf($"{PartialsFolder}/{number}.part");
 
     /// <summary>
     /// Whether a resolved path is the place of one of our records or lies below it, in any case that a file system
