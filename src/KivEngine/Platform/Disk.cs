@@ -80,8 +80,7 @@ public partial class Disk
     /// <summary>Returns once the file's data is on the disk, and throws if the disk says it is not.</summary>
     public virtual void Flush(string path)
     {
-        // Only a handle that may write flushes on every system; opening it so changes nothing.
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        using FileStream file = OpenToFlush(path);
         if (OperatingSystem.IsWindows())
         {
             // There the runtime's flush reports what the system says.
@@ -110,7 +109,7 @@ public partial class Disk
             return true;
         }
 
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        using FileStream file = OpenToFlush(path);
         if (SyncFileRange(file.SafeFileHandle, 0, 0, WriteAndWait) != 0)
         {
             throw FlushError("file", path);
@@ -141,6 +140,11 @@ public partial class Disk
             throw FlushError("folder", path);
         }
     }
+
+    // Only a handle that may write flushes on every system; opening it so changes nothing. It lets the file's writer and
+    // readers go on, and a rename replace the name while it is open, which Windows refuses unless the handle says so.
+    private static FileStream OpenToFlush(string path) => new(
+        path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     // Apple's systems leave a plain flush in the device's cache; only the full one reaches the medium. A file system
     // that has no full flush refuses it, and the plain one then is all there is.

@@ -111,8 +111,9 @@ public partial class PackageUpdater
         Engine.Disk.CreateFolder(Path.GetDirectoryName(TempPath)!);
         FileMode mode = m_DownloadType == EDownloadType.Resume ? FileMode.OpenOrCreate : FileMode.Create;
 
-        // Unbuffered: a kill loses nothing that has arrived, and closing the file cannot fail on a full disk.
-        m_PackageResTempStream = Engine.Disk.OpenWrite(TempPath, mode, FileShare.Read);
+        // Unbuffered: a kill loses nothing that has arrived, and closing the file cannot fail on a full disk. Shared for
+        // writing too, or Windows would keep the flush behind the writer from opening it.
+        m_PackageResTempStream = Engine.Disk.OpenWrite(TempPath, mode, FileShare.ReadWrite);
         m_nAlreadyDownloadSize = m_nFlushedBehindLength = m_PackageResTempStream.Seek(0, SeekOrigin.End);
         m_bTempIsInherited &= m_nAlreadyDownloadSize > 0;
         FollowTempFile();
@@ -170,7 +171,7 @@ public partial class PackageUpdater
         m_PackageResTempStream?.Dispose();
         m_PackageResTempStream = null;
         StopTempFileMd5();
-        m_PackageResTempStream = Engine.Disk.OpenWrite(SidePath, FileMode.Create, FileShare.Read);
+        m_PackageResTempStream = Engine.Disk.OpenWrite(SidePath, FileMode.Create, FileShare.ReadWrite);
         m_bWritesAside = true;
         m_nAlreadyDownloadSize = 0;
         m_TempFileMd5 = new GrowingFileMd5(SidePath);

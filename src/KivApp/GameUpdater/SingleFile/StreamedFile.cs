@@ -62,7 +62,7 @@ internal sealed class StreamedFile(
         Engine.Disk.CreateFolder(Path.GetDirectoryName(partPath)!);
 
         // Unbuffered, as the package is: what has come is in the file, and closing it cannot fail on a full disk.
-        _part = Engine.Disk.OpenWrite(partPath, FileMode.Create, FileShare.Read);
+        _part = Engine.Disk.OpenWrite(partPath, FileMode.Create, FileShare.ReadWrite);
         _md5 = new GrowingFileMd5(partPath);
     }
 
