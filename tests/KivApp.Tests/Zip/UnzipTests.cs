@@ -119,6 +119,22 @@ public sealed class UnzipTests : ShellTest
         Assert.Equal((0, 1, false), (observer.Positions.Count, observer.Results.Count, packed.CanRead));
     }
 
+    // The runtime's reader is opened once for the archive: opened for each entry, it reads the whole directory again.
+    [Fact]
+    public void Unpacking_many_small_entries_allocates_in_line_with_their_number()
+    {
+        const int Entries = 2_000;
+        byte[] archive = Archive.Of(
+            CompressionLevel.Fastest, [.. Enumerable.Range(0, Entries).Select(i => ($"f/{i}", Noise(100, seed: i)))]);
+        Assert.True(ZIPManager.UnzipFile(new MemoryStream(archive), Files[Output], password: null, unzipCallback: null));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(ZIPManager.UnzipFile(new MemoryStream(archive), Files[Output], password: null, unzipCallback: null));
+        long perEntry = (GC.GetAllocatedBytesForCurrentThread() - before) / Entries;
+
+        Assert.InRange(perEntry, 0, 16 << 10);
+    }
+
     // The count is the end record's claim, and reading the directory it sizes is the cost that the bound is for.
     [Theory]
     [InlineData(ZipReader.MostEntries + 1, null)]
