@@ -24,6 +24,11 @@ public partial class Disk
     // The full flush's command on Apple's systems.
     private const int FullFsyncCommand = 51;
 
+    // The files deleted behind whose space is still held, and the work that frees them.
+    private readonly Lock _freedLock = new();
+    private Task _freed = Task.CompletedTask;
+    private int _freeing;
+
     /// <summary>Opens a file to write into, without a buffer of its own.</summary>
     /// <param name="mode">How it begins: <see cref="FileMode.Create"/> empties it.</param>
     public virtual Stream OpenWrite(string path, FileMode mode, FileShare share) =>
@@ -70,9 +75,49 @@ public partial class Disk
 
         if (held is not null)
         {
-            _ = Task.Run(held.Dispose);
+            Interlocked.Increment(ref _freeing);
+            Task freed = Task.Run(() =>
+            {
+                try
+                {
+                    Free(held);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _freeing);
+                }
+            });
+            lock (_freedLock)
+            {
+                _freed = Task.WhenAll(_freed, freed);
+            }
         }
     }
+
+    /// <summary>
+    /// Waits until the space of every file deleted behind is free, and says whether any was still being freed. A write
+    /// that the disk has refused for want of space may then be made again, for it may have needed that space.
+    /// </summary>
+    public bool WaitForFreedSpace()
+    {
+        if (Volatile.Read(ref _freeing) == 0)
+        {
+            return false;
+        }
+
+        Task freed;
+        lock (_freedLock)
+        {
+            freed = _freed;
+        }
+
+        // How the close went does not matter here: the name is gone either way.
+        Task.WaitAny(freed);
+        return true;
+    }
+
+    /// <summary>Closes the last handle of a file deleted behind, which frees its space.</summary>
+    protected virtual void Free(FileStream held) => held.Dispose();
 
     /// <summary>Removes a folder with everything in it.</summary>
     public virtual void DeleteFolder(string path) => Directory.Delete(path, recursive: true);

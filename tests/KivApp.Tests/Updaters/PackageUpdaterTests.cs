@@ -429,6 +429,17 @@ public sealed class PackageUpdaterTests : UpdateTest
     private (ulong Now, ulong Total)[] Progress(UpdateStatus status) =>
         [.. Events.Where(seen => seen.Status == status).Select(seen => (seen.Now, seen.Total))];
 
+    // The package's space comes back only when its last handle closes, a moment after its name has gone.
+    [Fact]
+    public void On_a_disk_that_has_room_for_the_version_only_once_the_package_is_freed_the_version_is_recorded()
+    {
+        Host.Disk = new HeldSpace(Path.GetFullPath(Files[VersionFile]));
+        StartAndRun();
+        Host.Disk = Disk.Default;
+
+        AssertInstalled();
+    }
+
     private void AssertInstalled()
     {
         AssertUpdated();
@@ -437,6 +448,34 @@ public sealed class PackageUpdaterTests : UpdateTest
     }
 
     /// <summary>Notes whether the process holds a file open at the moment that its name is removed.</summary>
+    /// <summary>Frees a file deleted behind slowly, and has no room for the record until it has.</summary>
+    private sealed class HeldSpace(string record) : Disk
+    {
+        private int _holding;
+
+        public override Stream OpenWrite(string path, FileMode mode, FileShare share) =>
+            Volatile.Read(ref _holding) > 0 && path.StartsWith(record, StringComparison.Ordinal)
+                ? throw new IOException("No space left on device")
+                : base.OpenWrite(path, mode, share);
+
+        // From the moment the name goes, which is before the thread that frees the space begins.
+        public override void Delete(string path)
+        {
+            base.Delete(path);
+            if (path.EndsWith("update.zip", StringComparison.Ordinal))
+            {
+                Interlocked.Increment(ref _holding);
+            }
+        }
+
+        protected override void Free(FileStream held)
+        {
+            Thread.Sleep(100);
+            Interlocked.Decrement(ref _holding);
+            base.Free(held);
+        }
+    }
+
     private sealed class DeletionWatch(string path) : Disk
     {
         public bool WasOpenAsItsNameWent { get; private set; }

@@ -89,7 +89,20 @@ internal static class DownloadFolder
 
     public static bool WriteRecord(string fileName, object record)
     {
-        if (!Attempt(() => AtomicFile.Write(PathOf(fileName), JsonHelper.Serialize(record, prettyPrint: true))))
+        string text = JsonHelper.Serialize(record, prettyPrint: true);
+        if (!Attempt(() =>
+        {
+            try
+            {
+                AtomicFile.Write(PathOf(fileName), text);
+            }
+            catch (IOException) when (Engine.Disk.WaitForFreedSpace())
+            {
+                // On a nearly full disk the record may need the space of the package that it follows, which a thread
+                // frees behind the update; the record never fails for want of it.
+                AtomicFile.Write(PathOf(fileName), text);
+            }
+        }))
         {
             return false;
         }
