@@ -100,12 +100,13 @@ public sealed class SingleResUpdaterTests : UpdateTest
     [InlineData("cut once", true, 2)]
     [InlineData("longer than its size", false, 15)]
     [InlineData("wrong MD5", false, 1)]
+    [InlineData("no size given and past the bound", false, 15)]
     public void A_file_too_large_for_memory_comes_through_a_partial_file_that_is_renamed_into_place_only_when_right(
         string answer, bool installs, int requests)
     {
         byte[] large = Noise((int)ServerFile.MostHeldInMemory + 1000);
         UpdateFileEntity file = PutBundle("large", large);
-        file.FileSize = answer == "no size given" ? 0 : file.FileSize;
+        file.FileSize = answer.StartsWith("no size given", StringComparison.Ordinal) ? 0 : file.FileSize;
         OfferFiles(PutBundle("small", Noise(10)), file);
         Files.Write($"{Downloads}/Bundles/large", "the old one");
         string partial = Files[$"{Downloads}/.downloading/0.part"];
@@ -118,6 +119,7 @@ public sealed class SingleResUpdaterTests : UpdateTest
             {
                 "longer than its size" => [.. large, 0],
                 "wrong MD5" => Noise(large.Length, seed: 2),
+                "no size given and past the bound" => [.. large, .. new byte[HttpTransfer.DefaultMaxBodyLength]],
                 _ => large,
             };
             exchange.SendHead(200, body.Length, []);

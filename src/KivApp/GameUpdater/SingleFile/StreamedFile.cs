@@ -73,11 +73,12 @@ internal sealed class StreamedFile(
             return true;
         }
 
-        // A longer body is some other file; the size is the server's own claim, and the bound of this one.
-        long size = file.Entry.FileSize;
-        if (size > 0 && part.Position + length > size)
+        // A longer body is some other file. The size is the server's own claim and bounds only from above; a file whose
+        // size is not given has the bound of a body that the engine would hold, as it had in memory.
+        long size = file.Entry.FileSize > 0 ? file.Entry.FileSize : HttpTransfer.DefaultMaxBodyLength;
+        if (part.Position + length > size)
         {
-            Failed(request, $"a body of more than the {size} bytes that the manifest gives");
+            Failed(request, $"a body of more than {size} bytes");
         }
         else if (!DownloadFolder.Attempt(() => part.Write(fragment, 0, length)))
         {
