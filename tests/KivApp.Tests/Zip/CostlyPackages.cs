@@ -93,6 +93,8 @@ internal static class CostlyPackages
             _ => Write([Entry(Game, [1])], count: ushort.MaxValue, largeRecordOffset: 1L << 40)),
         ("a 64-bit end record where its locator stands", false,
             _ => Write([Entry(Game, [1])], count: ushort.MaxValue, largeRecordOffset: -1)),
+        ("a 64-bit locator away from the end record", false,
+            _ => Write([Entry(Game, [1])], count: ushort.MaxValue, gapBeforeEnd: 100)),
         ("a directory offset too early", false, _ => Write([Entry(Game, [1]), Entry("b", [2])], directoryOffset: 10)),
         ("an entry offset past the end", false, _ => Write(Entry(Game, [1]) with { LocalOffset = 1 << 20 })),
         ("two entries at one offset", true, _ => Write(Entry(Game, [1]), Entry("b", [1]) with { LocalOffset = 0 })),
@@ -104,7 +106,8 @@ internal static class CostlyPackages
     ];
 
     /// <summary>A package of one folder listed many times and the game, whose directory may claim another count.</summary>
-    public static byte[] Listing(int entries, long? count = null) => Write(Folders(entries - 1), count);
+    public static byte[] Listing(int entries, long? count = null, int gapBeforeEnd = 0) =>
+        Write(Folders(entries - 1), count, gapBeforeEnd: gapBeforeEnd);
 
     // One folder many times over, all but the first at the first one's header, and the game after them.
     private static RawEntry[] Folders(int count) =>
@@ -165,7 +168,11 @@ internal static class CostlyPackages
     // past what 16 bits hold, as the format's 64-bit extension does.
     // A 64-bit end record may be said to lie elsewhere than it does; -1 names the locator's own place.
     private static byte[] Write(
-        RawEntry[] entries, long? count = null, long? directoryOffset = null, long? largeRecordOffset = null)
+        RawEntry[] entries,
+        long? count = null,
+        long? directoryOffset = null,
+        long? largeRecordOffset = null,
+        int gapBeforeEnd = 0)
     {
         using var zip = new MemoryStream();
         var writer = new BinaryWriter(zip);
@@ -206,6 +213,7 @@ internal static class CostlyPackages
             writer.Write(1);
         }
 
+        writer.Write(new byte[gapBeforeEnd]);
         writer.Write(0x06054b50);
         writer.Write(0);
         writer.Write((ushort)Math.Min(listed, ushort.MaxValue));

@@ -152,6 +152,17 @@ public sealed class UnzipTests : ShellTest
         Assert.False(package.CanRead);
     }
 
+    // The directory's reader looks for the locator some way before the end record, where the count would be unread.
+    [Fact]
+    public void An_archive_whose_64_bit_locator_is_away_from_its_end_record_is_refused_by_a_count_that_cannot_be_read()
+    {
+        var package = new MemoryStream(CostlyPackages.Listing(2, 1L << 40, gapBeforeEnd: 100));
+
+        var refusal = Assert.Throws<ZipException>(() => new ZipReader(package, password: null));
+
+        Assert.Contains("64-bit locator", refusal.Message);
+    }
+
     [Fact]
     public void Missing_input_is_a_failure()
     {

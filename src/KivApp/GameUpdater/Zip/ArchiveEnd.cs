@@ -16,6 +16,9 @@ internal static class ArchiveEnd
     private const int LocatorLength = 20;
     private const int LargeEndLength = 56;
 
+    // How far before the end record a stray locator is looked for: readers that search for it search a few KiB back.
+    private const int SearchedForLocator = 4096 + LocatorLength;
+
     // The end record is followed by a comment of at most this many bytes.
     private const int MostCommentLength = ushort.MaxValue;
 
@@ -47,8 +50,23 @@ internal static class ArchiveEnd
         bool mayBeLarge = onDisk == ushort.MaxValue || total == ushort.MaxValue
             || BinaryPrimitives.ReadUInt32LittleEndian(record[12..]) == uint.MaxValue
             || BinaryPrimitives.ReadUInt32LittleEndian(record[16..]) == uint.MaxValue;
-        long locator = length - tailLength + end - LocatorLength;
-        return mayBeLarge && locator >= 0 ? Math.Max(count, LargeCountOf(archive, locator)) : count;
+        if (!mayBeLarge)
+        {
+            return count;
+        }
+
+        // The format puts the locator just before the end record, but a reader may look for it further back; one found
+        // anywhere else would give a count that this check has not read, so such an archive is refused.
+        int locator = end - LocatorLength;
+        for (int at = locator - 1; at >= Math.Max(0, end - SearchedForLocator); at--)
+        {
+            if (BinaryPrimitives.ReadInt32LittleEndian(tail.AsSpan(at)) == LocatorSignature)
+            {
+                throw new ZipException("The archive's 64-bit locator is not just before its end record.");
+            }
+        }
+
+        return locator >= 0 ? Math.Max(count, LargeCountOf(archive, length - tailLength + locator)) : count;
     }
 
     // The 64-bit record's count, or 0 when no locator stands just before the end record, where the format puts it.
