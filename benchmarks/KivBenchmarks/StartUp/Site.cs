@@ -9,6 +9,7 @@ internal sealed class Site : IAsyncDisposable
 {
     private readonly ContentServer _content;
     private readonly ResourceServer _resources;
+    private int _folders;
 
     private Site(BuildFolder build, ContentServer content)
     {
@@ -67,6 +68,19 @@ internal sealed class Site : IAsyncDisposable
         }
 
         return Directory.CreateDirectory(folder).FullName;
+    }
+
+    /// <summary>An empty folder of its own, kept until <see cref="DeleteFolders"/>.</summary>
+    public string NewFolder() =>
+        Directory.CreateDirectory(Path.Combine(Build.Root, $"device-{++_folders}")).FullName;
+
+    /// <summary>Deletes every folder that <see cref="NewFolder"/> and <see cref="FreshFolder"/> have given.</summary>
+    public void DeleteFolders()
+    {
+        foreach (string folder in Directory.GetDirectories(Build.Root, "device*"))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     public async ValueTask DisposeAsync()

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace KivEngine;
 
@@ -19,6 +20,14 @@ public partial class Disk
 
     // Waits for the file's writes already under way, starts the rest, and waits for those too.
     private const uint WriteAndWait = 1 | 2 | 4;
+
+    // The full flush's command on Apple's systems.
+    private const int FullFsyncCommand = 51;
+
+    // The files deleted behind whose space is still held, and the work that frees them.
+    private readonly Lock _freedLock = new();
+    private Task _freed = Task.CompletedTask;
+    private int _freeing;
 
     /// <summary>Opens a file to write into, without a buffer of its own.</summary>
     /// <param name="mode">How it begins: <see cref="FileMode.Create"/> empties it.</param>
@@ -66,25 +75,76 @@ public partial class Disk
 
         if (held is not null)
         {
-            _ = Task.Run(held.Dispose);
+            Interlocked.Increment(ref _freeing);
+            Task freed = Task.Run(() =>
+            {
+                try
+                {
+                    Free(held);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _freeing);
+                }
+            });
+            lock (_freedLock)
+            {
+                _freed = Task.WhenAll(_freed, freed);
+            }
         }
     }
+
+    /// <summary>
+    /// Waits until the space of every file deleted behind is free, and says whether any was still being freed. A write
+    /// that the disk has refused for want of space may then be made again, for it may have needed that space.
+    /// </summary>
+    public bool WaitForFreedSpace()
+    {
+        if (Volatile.Read(ref _freeing) == 0)
+        {
+            return false;
+        }
+
+        Task freed;
+        lock (_freedLock)
+        {
+            freed = _freed;
+        }
+
+        // How the close went does not matter here: the name is gone either way.
+        Task.WaitAny(freed);
+        return true;
+    }
+
+    /// <summary>Closes the last handle of a file deleted behind, which frees its space.</summary>
+    protected virtual void Free(FileStream held) => held.Dispose();
 
     /// <summary>Removes a folder with everything in it.</summary>
     public virtual void DeleteFolder(string path) => Directory.Delete(path, recursive: true);
 
-    /// <summary>Returns once the file's data is on the disk.</summary>
+    /// <summary>Returns once the file's data is on the disk, and throws if the disk says it is not.</summary>
     public virtual void Flush(string path)
     {
-        // Only a handle that may write flushes on every system; opening it so changes nothing.
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-        file.Flush(flushToDisk: true);
+        using FileStream file = OpenToFlush(path);
+        if (OperatingSystem.IsWindows())
+        {
+            // There the runtime's flush reports what the system says.
+            file.Flush(flushToDisk: true);
+            return;
+        }
+
+        // Elsewhere it takes some refusals for success, so the call is made here and its answer read.
+        if (!FlushToDevice(file.SafeFileHandle))
+        {
+            throw FlushError("file", path);
+        }
     }
 
     /// <summary>
     /// Puts a file's data on the disk ahead of its flush, and says whether the file is flushed as well. Every flush
     /// commits the file system's journal, and files made meanwhile wait for it; where the system can write a file's
     /// data alone, this does only that, and leaves the size and the names to a flush that then commits many at once.
+    /// A write that the disk refuses throws here too, though the flush that follows would say so again.
     /// </summary>
     public virtual bool WriteBehind(string path)
     {
@@ -94,10 +154,12 @@ public partial class Disk
             return true;
         }
 
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        using FileStream file = OpenToFlush(path);
+        if (SyncFileRange(file.SafeFileHandle, 0, 0, WriteAndWait) != 0)
+        {
+            throw FlushError("file", path);
+        }
 
-        // A write that fails here fails the flush that follows, which says so.
-        _ = SyncFileRange(file.SafeFileHandle, 0, 0, WriteAndWait);
         return false;
     }
 
@@ -114,30 +176,43 @@ public partial class Disk
         int folder = Open(path, 0);
         if (folder < 0)
         {
-            throw FolderError(path);
+            throw FlushError("folder", path);
         }
 
-        bool isFlushed = Fsync(folder) == 0;
-        IOException? failure = isFlushed ? null : FolderError(path);
-        Close(folder);
-        if (failure is not null)
+        using var handle = new SafeFileHandle((nint)folder, ownsHandle: true);
+        if (!FlushToDevice(handle))
         {
-            throw failure;
+            throw FlushError("folder", path);
         }
     }
 
-    private static IOException FolderError(string path) => new(
-        $"The folder {path} could not be flushed: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+    // Only a handle that may write flushes on every system; opening it so changes nothing. It lets the file's writer and
+    // readers go on, and a rename replace the name while it is open, which Windows refuses unless the handle says so.
+    private static FileStream OpenToFlush(string path) => new(
+        path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+
+    // Apple's systems leave a plain flush in the device's cache; only the full one reaches the medium. A file system
+    // that has no full flush refuses it, and the plain one then is all there is.
+    private static bool FlushToDevice(SafeHandle handle) =>
+        (OperatingSystem.IsMacOS() || OperatingSystem.IsIOS() || OperatingSystem.IsMacCatalyst()
+            ? FullFsync(handle, FullFsyncCommand) == 0 || Fsync(handle) == 0
+            : Fsync(handle) == 0);
+
+    // Read at once: the error number is the last call's, and the next one may change it.
+    private static IOException FlushError(string kind, string path) => new(
+        $"The {kind} {path} could not be flushed: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static partial int Fsync(int descriptor);
+    private static partial int Fsync(SafeHandle descriptor);
+
+    // The command takes no argument, so the call needs none of the variable part, which Apple's systems pass apart.
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int FullFsync(SafeHandle descriptor, int command);
 
     [LibraryImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
     private static partial int SyncFileRange(SafeHandle descriptor, long offset, long count, uint flags);
 
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int descriptor);
 }

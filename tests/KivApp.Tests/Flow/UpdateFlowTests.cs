@@ -60,6 +60,40 @@ public sealed class UpdateFlowTests : UpdateTest
         Assert.Equal(first == GET_CUR_VERSION, Flow.HasHandedOver);
     }
 
+    // Each route keeps the order of its own announcement: the package's raises the event first.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_package_route_logs_its_announcement_after_raising_it_and_the_file_route_before(bool isPackage)
+    {
+        if (isPackage)
+        {
+            OfferPackage();
+        }
+        else
+        {
+            OfferFiles(PutBundle("game", Bundle));
+        }
+
+        Flow.UpdateEvents += LogAnnouncement;
+        StartAndRun();
+        Flow.UpdateEvents -= LogAnnouncement;
+
+        List<string> log = [.. Host.Log];
+        int logged = log.FindIndex(line => line.Contains("Have Update,to be confirmed"));
+        int raised = log.FindIndex(line => line.Contains("announced"));
+        Assert.True(logged >= 0 && raised >= 0);
+        Assert.Equal(isPackage, raised < logged);
+
+        static void LogAnnouncement(UpdatingEventArgs args)
+        {
+            if (args.Status == HAVE_UPDATE)
+            {
+                KivLib.KivLogger.Log("announced");
+            }
+        }
+    }
+
     [Theory]
     [InlineData("AppSetting.json")]
     [InlineData("ResSetting.json")]

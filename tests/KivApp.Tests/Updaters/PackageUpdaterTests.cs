@@ -70,6 +70,10 @@ public sealed class PackageUpdaterTests : UpdateTest
     [InlineData(true, "page", new[] { 1000L, 1000 })]
     [InlineData(true, "short part", new[] { 1000L, 1000 })]
     [InlineData(true, "range refused", new[] { 1000L, -1 })]
+    [InlineData(true, "no content", new[] { 1000L, 1000 })]
+    [InlineData(true, "empty whole", new[] { 1000L, 1000 })]
+    [InlineData(true, "page without length", new[] { 1000L, 1000 })]
+    [InlineData(true, "long page without length", new[] { 1000L, 1000 })]
     public void One_bad_answer_does_not_spoil_the_package(bool isResume, string answer, long[] expectedRanges)
     {
         if (isResume)
@@ -88,6 +92,16 @@ public sealed class PackageUpdaterTests : UpdateTest
             "page" => exchange => exchange.Send(200, "<html>Sign in to go on.</html>"u8),
             "short part" => exchange => exchange.Send(
                 206, Package.AsSpan(1000, 40), $"Content-Range: bytes 1000-1039/{Package.Length}"),
+            "no content" => exchange => exchange.SendBytes("HTTP/1.1 204 No Content\r\n\r\n"u8),
+            "empty whole" => exchange => exchange.SendBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8),
+            "page without length" => exchange => exchange.SendBytes(
+                "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n<html>Sign in to go on.</html>"u8),
+            "long page without length" => exchange =>
+            {
+                exchange.SendBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8);
+                exchange.SendBytes(Noise(Package.Length + 1, seed: 3));
+            }
+            ,
             _ => exchange => exchange.Send(416, []),
         });
         StartAndRun();
@@ -291,6 +305,25 @@ public sealed class PackageUpdaterTests : UpdateTest
         Assert.Equal(["victim"], FilesIn("data"));
     }
 
+    // Unpacked, such an entry would replace the package, and the delete after the unpacking would take the entry.
+    [Theory]
+    [InlineData("AssetBundleConfig.bytes", "AssetBundleConfig.bytes")]
+    [InlineData("Bundles/code", "Bundles/code")]
+    [InlineData("Bundles/code", "Bundles/../Bundles/code")]
+    [InlineData("Bundles/code", "Bundles/code/below")]
+    public void A_package_that_holds_an_entry_at_its_own_place_is_refused_before_anything_is_unpacked(
+        string name, string entry)
+    {
+        byte[] package = Archive.Of(CompressionLevel.Optimal, ("Bundles/game", Bundle), (entry, Noise(100)));
+        OfferPackage(package, entity => entity.FileName = name);
+        Content.Put($"/primary/PackageFiles/{name}", package);
+        StartAndRun();
+
+        AssertFailed(text: "Local_Pre_12");
+        Assert.False(File.Exists(Files[$"{Downloads}/Bundles/game"]));
+        Assert.Equal(package, File.ReadAllBytes(Files[$"{Downloads}/{name}"]));
+    }
+
     [Fact]
     public void A_package_that_does_not_unzip_has_its_own_error_and_gives_way_to_a_mended_one()
     {
@@ -396,6 +429,17 @@ public sealed class PackageUpdaterTests : UpdateTest
     private (ulong Now, ulong Total)[] Progress(UpdateStatus status) =>
         [.. Events.Where(seen => seen.Status == status).Select(seen => (seen.Now, seen.Total))];
 
+    // The package's space comes back only when its last handle closes, a moment after its name has gone.
+    [Fact]
+    public void On_a_disk_that_has_room_for_the_version_only_once_the_package_is_freed_the_version_is_recorded()
+    {
+        Host.Disk = new HeldSpace(Path.GetFullPath(Files[VersionFile]));
+        StartAndRun();
+        Host.Disk = Disk.Default;
+
+        AssertInstalled();
+    }
+
     private void AssertInstalled()
     {
         AssertUpdated();
@@ -404,6 +448,34 @@ public sealed class PackageUpdaterTests : UpdateTest
     }
 
     /// <summary>Notes whether the process holds a file open at the moment that its name is removed.</summary>
+    /// <summary>Frees a file deleted behind slowly, and has no room for the record until it has.</summary>
+    private sealed class HeldSpace(string record) : Disk
+    {
+        private int _holding;
+
+        public override Stream OpenWrite(string path, FileMode mode, FileShare share) =>
+            Volatile.Read(ref _holding) > 0 && path.StartsWith(record, StringComparison.Ordinal)
+                ? throw new IOException("No space left on device")
+                : base.OpenWrite(path, mode, share);
+
+        // From the moment the name goes, which is before the thread that frees the space begins.
+        public override void Delete(string path)
+        {
+            base.Delete(path);
+            if (path.EndsWith("update.zip", StringComparison.Ordinal))
+            {
+                Interlocked.Increment(ref _holding);
+            }
+        }
+
+        protected override void Free(FileStream held)
+        {
+            Thread.Sleep(100);
+            Interlocked.Decrement(ref _holding);
+            base.Free(held);
+        }
+    }
+
     private sealed class DeletionWatch(string path) : Disk
     {
         public bool WasOpenAsItsNameWent { get; private set; }

@@ -93,6 +93,72 @@ public sealed class SingleResUpdaterTests : UpdateTest
         Assert.Equal(["hash-bad"], BundlesRequested);
     }
 
+    // Held in memory, a large file would cost the player three times its size whatever the server's manifest says.
+    [Theory]
+    [InlineData("honest", true, 1)]
+    [InlineData("no size given", true, 1)]
+    [InlineData("cut once", true, 2)]
+    [InlineData("longer than its size", false, 15)]
+    [InlineData("wrong MD5", false, 1)]
+    [InlineData("no size given and past the bound", false, 15)]
+    public void A_file_too_large_for_memory_comes_through_a_partial_file_that_is_renamed_into_place_only_when_right(
+        string answer, bool installs, int requests)
+    {
+        byte[] large = Noise((int)ServerFile.MostHeldInMemory + 1000);
+        UpdateFileEntity file = PutBundle("large", large);
+        file.FileSize = answer.StartsWith("no size given", StringComparison.Ordinal) ? 0 : file.FileSize;
+        OfferFiles(PutBundle("small", Noise(10)), file);
+        Files.Write($"{Downloads}/Bundles/large", "the old one");
+        string partial = Files[$"{Downloads}/.downloading/0.part"];
+        using var gate = new SemaphoreSlim(0);
+        int answered = 0;
+        Content.Scripts["/primary/Bundles/hash-large"] = exchange =>
+        {
+            bool isFirst = Interlocked.Increment(ref answered) == 1;
+            byte[] body = answer switch
+            {
+                "longer than its size" => [.. large, 0],
+                "wrong MD5" => Noise(large.Length, seed: 2),
+                "no size given and past the bound" => [.. large, .. new byte[HttpTransfer.DefaultMaxBodyLength]],
+                _ => large,
+            };
+            exchange.SendHead(200, body.Length, []);
+            exchange.SendBytes(body.AsSpan(0, large.Length / 2));
+            if (isFirst)
+            {
+                // The first half waits on the disk until the test has seen it there.
+                exchange.WaitFor(gate);
+            }
+
+            if (answer == "cut once" && isFirst)
+            {
+                return;
+            }
+
+            exchange.SendBytes(body.AsSpan(large.Length / 2));
+        };
+        Start();
+        RunUntil(() => File.Exists(partial) && new FileInfo(partial).Length >= large.Length / 4);
+        gate.Release();
+        RunToEnd();
+
+        Assert.Equal(requests, Content.RequestsFor("hash-large").Length);
+        Assert.False(Directory.Exists(Files[$"{Downloads}/.downloading"]) && FilesIn($"{Downloads}/.downloading").Length > 0);
+        if (installs)
+        {
+            AssertUpdated();
+            Assert.Equal(large, File.ReadAllBytes(Files[$"{Downloads}/Bundles/large"]));
+            return;
+        }
+
+        AssertFailed();
+        Assert.Equal("the old one", File.ReadAllText(Files[$"{Downloads}/Bundles/large"]));
+        Content.Scripts.Clear();
+        StartAndRun();
+        AssertUpdated();
+        Assert.Equal(["hash-large"], BundlesRequested);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("\0\0\0\0\0\0\0\0")]
@@ -133,12 +199,13 @@ public sealed class SingleResUpdaterTests : UpdateTest
     [InlineData(-1, 1, 2)]
     [InlineData(0, 1, 2)]
     [InlineData(5, 5, 6)]
-    [InlineData(255, 7, 255)]
-    [InlineData(int.MaxValue, 7, 255)]
+    [InlineData(8, 8, 9)]
+    [InlineData(255, 8, 9)]
+    [InlineData(int.MaxValue, 8, 9)]
     public void The_thread_count_limits_how_many_files_are_on_their_way(int threadCount, int running, int connections)
     {
         using var gate = new SemaphoreSlim(0);
-        UpdateFileEntity[] files = [.. Enumerable.Range(0, 7).Select(i => PutBundle($"{i}", Noise(10)))];
+        UpdateFileEntity[] files = [.. Enumerable.Range(0, 10).Select(i => PutBundle($"{i}", Noise(10)))];
         (int onTheirWay, int most) = (0, 0);
         foreach (UpdateFileEntity file in files)
         {

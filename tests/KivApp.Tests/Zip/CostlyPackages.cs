@@ -72,6 +72,12 @@ internal static class CostlyPackages
             _ => BesideGame(Entry("ResSetting.json", []) with { IsFolderByAttributes = true })),
         ("a file below the manifest", true, _ => BesideGame(Entry("updatermanifest.json/x", [2]))),
 
+        // Names that fall on the package itself, which the unzip is reading, or on the files on their way.
+        ("an entry at the package's own place", false, _ => BesideGame(Entry("update.zip", [2]))),
+        ("an entry at the package's place in another case", false, _ => BesideGame(Entry("UPDATE.ZIP", [2]))),
+        ("an entry below the package's own place", false, _ => BesideGame(Entry("update.zip/x", [2]))),
+        ("an entry among the files on their way", true, _ => BesideGame(Entry(".downloading/0.part", [2]))),
+
         // Names given twice: the last one stands.
         ("a name twice", true, _ => BesideGame(Entry(Game, [2]))),
         ("a name as a file and a folder", false, _ => BesideGame(Entry($"{Game}/x", [2]))),
@@ -83,6 +89,12 @@ internal static class CostlyPackages
         ("a count past 32 bits", false, _ => Write([Entry(Game, [1])], count: int.MaxValue)),
         ("a count of 2^62", false, _ => Write([Entry(Game, [1])], count: 1L << 62)),
         ("a directory offset past the end", false, _ => Write([Entry(Game, [1])], directoryOffset: 1 << 20)),
+        ("a 64-bit end record outside the archive", false,
+            _ => Write([Entry(Game, [1])], count: ushort.MaxValue, largeRecordOffset: 1L << 40)),
+        ("a 64-bit end record where its locator stands", false,
+            _ => Write([Entry(Game, [1])], count: ushort.MaxValue, largeRecordOffset: -1)),
+        ("a 64-bit locator away from the end record", false,
+            _ => Write([Entry(Game, [1])], count: ushort.MaxValue, gapBeforeEnd: 100)),
         ("a directory offset too early", false, _ => Write([Entry(Game, [1]), Entry("b", [2])], directoryOffset: 10)),
         ("an entry offset past the end", false, _ => Write(Entry(Game, [1]) with { LocalOffset = 1 << 20 })),
         ("two entries at one offset", true, _ => Write(Entry(Game, [1]), Entry("b", [1]) with { LocalOffset = 0 })),
@@ -92,6 +104,10 @@ internal static class CostlyPackages
         ("an entry of another method", false, _ => Write(Entry(Game, Zeros(1000)) with { Method = 12 })),
         ("an entry of an unknown method", false, _ => Write(Entry(Game, Zeros(1000)) with { Method = 99 })),
     ];
+
+    /// <summary>A package of one folder listed many times and the game, whose directory may claim another count.</summary>
+    public static byte[] Listing(int entries, long? count = null, int gapBeforeEnd = 0) =>
+        Write(Folders(entries - 1), count, gapBeforeEnd: gapBeforeEnd);
 
     // One folder many times over, all but the first at the first one's header, and the game after them.
     private static RawEntry[] Folders(int count) =>
@@ -150,7 +166,13 @@ internal static class CostlyPackages
 
     // An entry given an offset of its own has no header at the place of its own, and the directory may count them
     // past what 16 bits hold, as the format's 64-bit extension does.
-    private static byte[] Write(RawEntry[] entries, long? count = null, long? directoryOffset = null)
+    // A 64-bit end record may be said to lie elsewhere than it does; -1 names the locator's own place.
+    private static byte[] Write(
+        RawEntry[] entries,
+        long? count = null,
+        long? directoryOffset = null,
+        long? largeRecordOffset = null,
+        int gapBeforeEnd = 0)
     {
         using var zip = new MemoryStream();
         var writer = new BinaryWriter(zip);
@@ -187,10 +209,11 @@ internal static class CostlyPackages
             writer.Write(directoryOffset ?? directory);
             writer.Write(0x07064b50);
             writer.Write(0);
-            writer.Write(record);
+            writer.Write(largeRecordOffset == -1 ? zip.Position - 8 : largeRecordOffset ?? record);
             writer.Write(1);
         }
 
+        writer.Write(new byte[gapBeforeEnd]);
         writer.Write(0x06054b50);
         writer.Write(0);
         writer.Write((ushort)Math.Min(listed, ushort.MaxValue));

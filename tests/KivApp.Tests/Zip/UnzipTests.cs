@@ -119,6 +119,50 @@ public sealed class UnzipTests : ShellTest
         Assert.Equal((0, 1, false), (observer.Positions.Count, observer.Results.Count, packed.CanRead));
     }
 
+    // The runtime's reader is opened once for the archive: opened for each entry, it reads the whole directory again.
+    [Fact]
+    public void Unpacking_many_small_entries_allocates_in_line_with_their_number()
+    {
+        const int Entries = 2_000;
+        byte[] archive = Archive.Of(
+            CompressionLevel.Fastest, [.. Enumerable.Range(0, Entries).Select(i => ($"f/{i}", Noise(100, seed: i)))]);
+        Assert.True(ZIPManager.UnzipFile(new MemoryStream(archive), Files[Output], password: null, unzipCallback: null));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(ZIPManager.UnzipFile(new MemoryStream(archive), Files[Output], password: null, unzipCallback: null));
+        long perEntry = (GC.GetAllocatedBytesForCurrentThread() - before) / Entries;
+
+        Assert.InRange(perEntry, 0, 16 << 10);
+    }
+
+    // The count is the end record's claim, and reading the directory it sizes is the cost that the bound is for.
+    [Theory]
+    [InlineData(ZipReader.MostEntries + 1, null)]
+    [InlineData(2, ZipReader.MostEntries + 1L)]
+    [InlineData(2, 1L << 40)]
+    [InlineData(2, long.MaxValue)]
+    public void An_archive_that_lists_too_many_entries_is_refused_by_its_count_before_its_directory_is_read(
+        int entries, long? claimed)
+    {
+        var package = new MemoryStream(CostlyPackages.Listing(entries, claimed));
+
+        var refusal = Assert.Throws<ZipException>(() => new ZipReader(package, password: null));
+
+        Assert.Contains($"lists {claimed ?? entries} entries, more than {ZipReader.MostEntries}", refusal.Message);
+        Assert.False(package.CanRead);
+    }
+
+    // The directory's reader looks for the locator some way before the end record, where the count would be unread.
+    [Fact]
+    public void An_archive_whose_64_bit_locator_is_away_from_its_end_record_is_refused_by_a_count_that_cannot_be_read()
+    {
+        var package = new MemoryStream(CostlyPackages.Listing(2, 1L << 40, gapBeforeEnd: 100));
+
+        var refusal = Assert.Throws<ZipException>(() => new ZipReader(package, password: null));
+
+        Assert.Contains("64-bit locator", refusal.Message);
+    }
+
     [Fact]
     public void Missing_input_is_a_failure()
     {

@@ -163,6 +163,55 @@ public sealed class PlatformTests : EngineTest
     }
 
     [Fact]
+    public void A_pass_used_again_flushes_the_files_and_folders_taken_on_after_its_last_run()
+    {
+        var disk = new RecordingDisk(flushesBehind: false);
+        Host.Disk = disk;
+        var pass = new FlushPass();
+        string file = Files.Write("data/a", "a");
+        pass.Add(file);
+        pass.Flush();
+        int first = disk.Trace.Length;
+
+        pass.Add(file);
+        pass.Flush();
+
+        Assert.Equal(["Flush a", "FlushFolder ."], Described(disk)[first..]);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Only_a_disk_that_lets_it_is_written_behind_and_then_by_one_thread_for_the_pass(
+        bool flushesBehind, int mostAtOnce)
+    {
+        var disk = new CountedWritesBehind(flushesBehind);
+        Host.Disk = disk;
+        var pass = new FlushPass();
+        for (int i = 0; i < 4; i++)
+        {
+            pass.Add(Files.Write($"data/{i}", _large));
+        }
+
+        pass.Flush();
+
+        Assert.Equal((mostAtOnce, flushesBehind ? 4 : 0), (disk.MostAtOnce, disk.Calls));
+    }
+
+    // The system refuses to flush a device that keeps no data, as it would a file whose data it lost; the runtime's own
+    // flush takes that refusal for success.
+    [Fact]
+    public void A_flush_that_the_system_refuses_throws_and_names_the_file()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "The refusal is the system's own, and this one is Linux's.");
+        const string device = "/dev/null";
+
+        Assert.Contains(device, Assert.Throws<IOException>(() => Disk.Default.Flush(device)).Message);
+        Assert.Contains(device, Assert.Throws<IOException>(() => Disk.Default.WriteBehind(device)).Message);
+        Assert.Contains(device, Assert.Throws<IOException>(() => Disk.Default.FlushFolder(device)).Message);
+    }
+
+    [Fact]
     public void Deleting_behind_takes_the_name_at_once_and_finds_nothing_to_do_for_a_missing_file()
     {
         string path = Files.Write("data/package", "package");
@@ -232,6 +281,38 @@ public sealed class PlatformTests : EngineTest
             _released.Set();
             _released.Dispose();
             Started.Dispose();
+        }
+    }
+
+    /// <summary>Counts the writes behind, and how many ran at once; each takes a while.</summary>
+    private sealed class CountedWritesBehind(bool flushesBehind) : Disk
+    {
+        private int _running;
+        private int _mostAtOnce;
+        private int _calls;
+
+        public override bool FlushesBehind => flushesBehind;
+
+        public int MostAtOnce => Volatile.Read(ref _mostAtOnce);
+
+        public int Calls => Volatile.Read(ref _calls);
+
+        public override bool WriteBehind(string path)
+        {
+            Interlocked.Increment(ref _calls);
+            int running = Interlocked.Increment(ref _running);
+            InterlockedMax(ref _mostAtOnce, running);
+            Thread.Sleep(20);
+            Interlocked.Decrement(ref _running);
+            return false;
+        }
+
+        private static void InterlockedMax(ref int most, int value)
+        {
+            for (int seen = Volatile.Read(ref most); value > seen; seen = Volatile.Read(ref most))
+            {
+                Interlocked.CompareExchange(ref most, value, seen);
+            }
         }
     }
 

@@ -22,9 +22,13 @@ internal static class DownloadFolder
         }
     }
 
-    // The files in which the shell keeps what the device has. Only the shell writes them, so only it can mend them.
+    // The folder of files on their way, which nothing vouches for: a start removes what an earlier run left there.
+    private const string PartialsFolder = ".downloading";
+
+    // The places that the shell keeps for itself: the files in which it keeps what the device has, which only it
+    // writes and only it can mend, and the folder of files on their way. Nothing from outside goes there.
     private static readonly string[] _records =
-        [UpdateManager.RESSETTING_FILENAME, UpdateManager.UPDATER_MANIFEST_FILE_NAME];
+        [UpdateManager.RESSETTING_FILENAME, UpdateManager.UPDATER_MANIFEST_FILE_NAME, PartialsFolder];
 
     /// <summary>
     /// Makes sure of the folder, of its folder for bundles, and of their names on the disk, and that no folder stands
@@ -40,22 +44,26 @@ internal static class DownloadFolder
 
     public static bool HasRecord(string fileName) => File.Exists(PathOf(fileName));
 
+    /// <summary>The place of a file on its way, by a number that no other file of the run has.</summary>
+    public static string PartialPath(int number) => PathOf($"{PartialsFolder}/{number}.part");
+
     /// <summary>
     /// Whether a resolved path is the place of one of our records or lies below it, in any case that a file system
     /// folds. A name from outside that is must create nothing.
     /// </summary>
     /// <param name="mayReplace">A record that the path may replace as a whole, though nothing may go below it.</param>
-    public static bool IsRecordPlace(string path, string? mayReplace = null)
+    public static bool IsRecordPlace(string path, string? mayReplace = null) => Array.Exists(
+        _records, record => IsAtOrBelow(path, PathOf(record), mayBeAt: record == mayReplace));
+
+    /// <summary>Whether a resolved path is the place or lies below it, in any case that a file system folds.</summary>
+    /// <param name="mayBeAt">Only a path below the place counts.</param>
+    public static bool IsAtOrBelow(string path, string place, bool mayBeAt = false)
     {
-        string folded = Fold(path);
-        return Array.Exists(_records, record =>
-        {
-            string place = Fold(Path.GetFullPath(PathOf(record)));
-            return (folded == place && record != mayReplace)
-                || (folded.StartsWith(place, StringComparison.Ordinal)
-                    && folded.Length > place.Length
-                    && folded[place.Length] is '/' or '\\');
-        });
+        (string folded, string foldedPlace) = (Fold(path), Fold(Path.GetFullPath(place)));
+        return (folded == foldedPlace && !mayBeAt)
+            || (folded.StartsWith(foldedPlace, StringComparison.Ordinal)
+                && folded.Length > foldedPlace.Length
+                && folded[foldedPlace.Length] is '/' or '\\');
     }
 
     /// <summary>
@@ -81,7 +89,20 @@ internal static class DownloadFolder
 
     public static bool WriteRecord(string fileName, object record)
     {
-        if (!Attempt(() => AtomicFile.Write(PathOf(fileName), JsonHelper.Serialize(record, prettyPrint: true))))
+        string text = JsonHelper.Serialize(record, prettyPrint: true);
+        if (!Attempt(() =>
+        {
+            try
+            {
+                AtomicFile.Write(PathOf(fileName), text);
+            }
+            catch (IOException) when (Engine.Disk.WaitForFreedSpace())
+            {
+                // On a nearly full disk the record may need the space of the package that it follows, which a thread
+                // frees behind the update; the record never fails for want of it.
+                AtomicFile.Write(PathOf(fileName), text);
+            }
+        }))
         {
             return false;
         }

@@ -12,6 +12,8 @@ public sealed partial class UpdateManager
     internal const string UpdateFailedKey = "Local_Pre_11";
     internal const string UnzipFailedKey = "Local_Pre_12";
 
+    private const string AnnouncementLog = "Have Update,to be confirmed";
+
     private bool m_bHasFailed;
 
     /// <summary>Raised on the main thread; any thread may subscribe.</summary>
@@ -55,12 +57,22 @@ public sealed partial class UpdateManager
         Report(UpdateStatus.ERROR_OCCUR, errorCode);
     }
 
-    internal void ReportAvailableUpdate(string? version, long size)
+    /// <summary>Announces a download that waits for the go-ahead.</summary>
+    /// <param name="isLoggedFirst">The file route logs the announcement before it raises it, the package route after.</param>
+    internal void ReportAvailableUpdate(string? version, long size, bool isLoggedFirst)
     {
         EventArgs.Msg = version;
         EventArgs.TotalSize = (ulong)Math.Max(size, 0);
-        KivLogger.Log("Have Update,to be confirmed");
+        if (isLoggedFirst)
+        {
+            KivLogger.Log(AnnouncementLog);
+        }
+
         Report(UpdateStatus.HAVE_UPDATE);
+        if (!isLoggedFirst)
+        {
+            KivLogger.Log(AnnouncementLog);
+        }
     }
 
     internal void ReportNothingToUpdate()

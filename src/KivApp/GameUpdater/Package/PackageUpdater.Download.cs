@@ -17,6 +17,10 @@ public partial class PackageUpdater
     private readonly SlowNetworkWatch m_SlowNetworkWatch = new();
     private FlushPass m_TempFileFlushes = new();
     private long m_nFlushedBehindLength;
+
+    // Whether the current request has brought a byte, and whether its body goes to the file aside.
+    private bool m_bRequestHasBody;
+    private bool m_bWritesAside;
     private HttpTransfer? m_CurDownloadRequest;
     private Stream? m_PackageResTempStream;
     private EDownloadType m_DownloadType;
@@ -36,12 +40,19 @@ public partial class PackageUpdater
     /// <summary>Appends a fragment to the temporary file. The buffer is never kept.</summary>
     public virtual bool OnDataDownloaded(HttpTransfer request, HttpReply response, byte[] fragment, int length)
     {
-        if (request != m_CurDownloadRequest || m_PackageResTempStream is not { } file || !Accept(response, file))
+        if (request != m_CurDownloadRequest || m_PackageResTempStream is null || !Accept(response, m_PackageResTempStream))
         {
             return true;
         }
 
-        if (file.Position + length > FileSize)
+        // The body may just have been sent aside.
+        Stream file = m_PackageResTempStream!;
+        m_bRequestHasBody |= length > 0;
+        if (file.Position + length > FileSize && m_bWritesAside)
+        {
+            OnRequestFailed($"a body of more than the {FileSize} bytes of the package");
+        }
+        else if (file.Position + length > FileSize)
         {
             // These are the bytes of some other file, and resuming them would cost the next start as well.
             long size = file.Position + length;
@@ -64,7 +75,8 @@ public partial class PackageUpdater
     /// <summary>Has the disk write the package as it comes, so that the flush before its check has little left.</summary>
     private void FlushBehind(long length)
     {
-        if (length - m_nFlushedBehindLength >= FlushBehindLength)
+        // A body aside is flushed whole if it proves to be the package; until then it is worth nothing.
+        if (!m_bWritesAside && length - m_nFlushedBehindLength >= FlushBehindLength)
         {
             m_nFlushedBehindLength = length;
             m_TempFileFlushes.Add(TempPath);
@@ -81,6 +93,7 @@ public partial class PackageUpdater
             return;
         }
 
+        m_bRequestHasBody = false;
         m_SlowNetworkWatch.BeginRequest(FrameClock.TimeSinceSceneLoad);
         EventArgs.TotalSize = (ulong)FileSize;
         m_CurDownloadRequest = ContentRequest.Stream(
@@ -98,8 +111,9 @@ public partial class PackageUpdater
         Engine.Disk.CreateFolder(Path.GetDirectoryName(TempPath)!);
         FileMode mode = m_DownloadType == EDownloadType.Resume ? FileMode.OpenOrCreate : FileMode.Create;
 
-        // Unbuffered: a kill loses nothing that has arrived, and closing the file cannot fail on a full disk.
-        m_PackageResTempStream = Engine.Disk.OpenWrite(TempPath, mode, FileShare.Read);
+        // Unbuffered: a kill loses nothing that has arrived, and closing the file cannot fail on a full disk. Shared for
+        // writing too, or Windows would keep the flush behind the writer from opening it.
+        m_PackageResTempStream = Engine.Disk.OpenWrite(TempPath, mode, FileShare.ReadWrite);
         m_nAlreadyDownloadSize = m_nFlushedBehindLength = m_PackageResTempStream.Seek(0, SeekOrigin.End);
         m_bTempIsInherited &= m_nAlreadyDownloadSize > 0;
         FollowTempFile();
@@ -124,7 +138,7 @@ public partial class PackageUpdater
             return false;
         }
 
-        if (!reply.IsPartial && m_nAlreadyDownloadSize > 0)
+        if (!reply.IsPartial && m_nAlreadyDownloadSize > 0 && isLengthKnown)
         {
             // The server has ignored the range and sends the whole package.
             m_nAlreadyDownloadSize = m_nFlushedBehindLength = 0;
@@ -139,8 +153,49 @@ public partial class PackageUpdater
                 return false;
             }
         }
+        else if (!reply.IsPartial && m_nAlreadyDownloadSize > 0 && !DownloadFolder.Attempt(WriteAside))
+        {
+            FailDownload();
+            return false;
+        }
 
         return true;
+    }
+
+    /// <summary>
+    /// Sends a whole body of unknown length to a file beside the part on the disk. Nothing shows yet whether it is the
+    /// package or a page in its place, and only the package may cost the part.
+    /// </summary>
+    private void WriteAside()
+    {
+        m_PackageResTempStream?.Dispose();
+        m_PackageResTempStream = null;
+        StopTempFileMd5();
+        m_PackageResTempStream = Engine.Disk.OpenWrite(SidePath, FileMode.Create, FileShare.ReadWrite);
+        m_bWritesAside = true;
+        m_nAlreadyDownloadSize = 0;
+        m_TempFileMd5 = new GrowingFileMd5(SidePath);
+    }
+
+    /// <summary>Puts a body aside that has come whole in the part's place, where the check takes it as any other.</summary>
+    private bool TakeSideFile() => DownloadFolder.Attempt(() =>
+    {
+        m_PackageResTempStream?.Dispose();
+        m_PackageResTempStream = null;
+        m_bWritesAside = false;
+        m_bTempIsInherited = false;
+        Engine.Disk.Move(SidePath, TempPath);
+        m_nFlushedBehindLength = 0;
+    });
+
+    /// <summary>Removes a body aside that has not shown itself to be the package; the part stays as it was.</summary>
+    private void DropSideFile()
+    {
+        m_PackageResTempStream?.Dispose();
+        m_PackageResTempStream = null;
+        m_bWritesAside = false;
+        StopTempFileMd5();
+        DownloadFolder.Attempt(() => Engine.Disk.Delete(SidePath));
     }
 
     private void OnDownloadProgress(HttpTransfer request, long downloaded, long length)
@@ -169,10 +224,27 @@ public partial class PackageUpdater
             KivLogger.LogError($"download failure,abort request {request.State}: {ContentRequest.FailureText(reply)}");
             OnRequestFailed(ContentRequest.FailureText(reply));
         }
+        else if (!m_bRequestHasBody)
+        {
+            // An empty answer shows nothing of the package, so the part on the disk stays as it is.
+            OnRequestFailed($"an empty body ({reply.StatusCode})");
+        }
         else if (Accept(reply, file))
         {
             KivLogger.Log("download success");
-            EndDownload(file.Position);
+            long size = file.Position;
+            if (m_bWritesAside && size != FileSize)
+            {
+                OnRequestFailed($"a body of {size} bytes, where the package needs {FileSize}");
+            }
+            else if (m_bWritesAside && !TakeSideFile())
+            {
+                FailDownload();
+            }
+            else
+            {
+                EndDownload(size);
+            }
         }
     }
 
@@ -222,6 +294,11 @@ public partial class PackageUpdater
 
     private void CloseDownload()
     {
+        if (m_bWritesAside)
+        {
+            DropSideFile();
+        }
+
         m_PackageResTempStream?.Dispose();
         m_PackageResTempStream = null;
         ContentRequest.Close(ref m_CurDownloadRequest);

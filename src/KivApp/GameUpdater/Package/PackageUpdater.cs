@@ -14,6 +14,8 @@ public partial class PackageUpdater : IUnzipCallback
 {
     public const string TEMP_SUFFIX = ".tmp";
 
+    private const string SIDE_SUFFIX = ".whole";
+
     private readonly PackageFileEntity m_CurPackageFileEntity;
     private readonly Failover m_Failover;
     private readonly Action<bool> m_OnFinishCallback;
@@ -66,6 +68,9 @@ public partial class PackageUpdater : IUnzipCallback
 
     private string TempPath => m_PackagePath + TEMP_SUFFIX;
 
+    // Where a whole body of unknown length waits, beside a part that it may or may not replace.
+    private string SidePath => TempPath + SIDE_SUFFIX;
+
     /// <summary>A file's MD5 in upper-case hexadecimal; empty when there is no such file.</summary>
     public static string GenerateMD5(string strFilePath)
     {
@@ -110,6 +115,10 @@ public partial class PackageUpdater : IUnzipCallback
         {
             DownloadFolder.ClearPlace(TempPath);
             DownloadFolder.ClearPlace(m_PackagePath);
+
+            // What a kill left aside never showed itself to be the package.
+            DownloadFolder.ClearPlace(SidePath);
+            Engine.Disk.Delete(SidePath);
             tempLength = File.Exists(TempPath) ? new FileInfo(TempPath).Length : null;
             m_bTempIsInherited = tempLength > 0;
             hasPackage = tempLength is null && KeepPackageIfIntact();
@@ -142,7 +151,7 @@ public partial class PackageUpdater : IUnzipCallback
         m_DownloadType = tempLength is null ? EDownloadType.Normal : EDownloadType.Resume;
         KivLogger.Log((tempLength is null ? "请求下载资源包: " : "断点续传，请求下载资源包: ") + FileName);
         m_bAwaitsGoAhead = true;
-        Flow.ReportAvailableUpdate(m_CurPackageFileEntity.ToVersion, FileSize - (tempLength ?? 0));
+        Flow.ReportAvailableUpdate(m_CurPackageFileEntity.ToVersion, FileSize - (tempLength ?? 0), isLoggedFirst: false);
     }
 
     private bool KeepPackageIfIntact()

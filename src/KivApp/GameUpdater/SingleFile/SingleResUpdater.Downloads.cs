@@ -5,9 +5,16 @@ namespace KivApp;
 // The downloads. A frame's work here depends on how many run at a time, never on how many there are.
 public sealed partial class SingleResUpdater
 {
-    private readonly HashSet<DownloaderHttp> DownloaderToBeHandler = [];
-    private readonly Queue<DownloaderHttp> m_PendingDownloaders = new();
+    /// <summary>
+    /// The most downloads that run at once, whatever the server's manifest asks for: each may hold
+    /// <see cref="ServerFile.MostHeldInMemory"/> several times over while it is collected.
+    /// </summary>
+    public const int MostDownloadsAtOnce = 8;
+
+    private readonly HashSet<IDisposable> DownloaderToBeHandler = [];
+    private readonly Queue<Action> m_PendingDownloaders = new();
     private ulong m_nAlreadyDownloadSize;
+    private int m_nPartials;
 
     /// <summary>The queue that the downloaders post to; null until the downloads start.</summary>
     public ThreadSynchronizationContext? SynchronizationContext { get; private set; }
@@ -30,7 +37,7 @@ public sealed partial class SingleResUpdater
         Array.ForEach(_updateResList, m_LocalUpdateManifest.Doubt);
         m_LocalUpdateManifest.Save(m_ServerUpdateManifest);
 
-        MaxDownloaderNum = Math.Max(m_ServerUpdateManifest.ThreadCount, 1);
+        MaxDownloaderNum = Math.Clamp(m_ServerUpdateManifest.ThreadCount, 1, MostDownloadsAtOnce);
         HttpTransfer.MaxConnectionsPerServer = byte.CreateSaturating(MaxDownloaderNum + 1L);
         ThreadSynchronizationContext context = SynchronizationContext = new ThreadSynchronizationContext();
         context.Start(async () =>
@@ -41,10 +48,10 @@ public sealed partial class SingleResUpdater
     public void OnUpdate()
     {
         SynchronizationContext?.Update();
-        while (ActiveDownloaderCounter < MaxDownloaderNum && m_PendingDownloaders.TryDequeue(out DownloaderHttp? next))
+        while (ActiveDownloaderCounter < MaxDownloaderNum && m_PendingDownloaders.TryDequeue(out Action? start))
         {
             ActiveDownloaderCounter++;
-            next.StartDownload();
+            start();
         }
     }
 
@@ -58,17 +65,35 @@ public sealed partial class SingleResUpdater
 
     private async Task<bool> DownloadAsync(ServerFile file, ThreadSynchronizationContext context)
     {
+        if (file.IsStreamed)
+        {
+            return await StreamAsync(file, context);
+        }
+
         using var downloader = new DownloaderHttp(m_Failover.Addresses, context) { MaxFileSize = file.Entry.FileSize };
         DownloaderToBeHandler.Add(downloader);
-        m_PendingDownloaders.Enqueue(downloader);
+        m_PendingDownloaders.Enqueue(downloader.StartDownload);
         byte[]? bytes = await downloader.Initialize(file.UrlType, file.LocalPath, file.ServerName, this);
         ActiveDownloaderCounter--;
         DownloaderToBeHandler.Remove(downloader);
-        if (!m_bEnable || bytes is null || !file.Store(bytes, m_LocalUpdateManifest.Arrivals))
-        {
-            return false;
-        }
+        return m_bEnable && bytes is not null && file.Store(bytes, m_LocalUpdateManifest.Arrivals) && Recorded(file);
+    }
 
+    private async Task<bool> StreamAsync(ServerFile file, ThreadSynchronizationContext context)
+    {
+        string partPath = DownloadFolder.PartialPath(m_nPartials++);
+        using var downloader = new StreamedFile(m_Failover.Addresses, context, file, partPath) { Progress = this };
+        DownloaderToBeHandler.Add(downloader);
+        m_PendingDownloaders.Enqueue(downloader.Start);
+        long? length = await downloader.Result;
+        ActiveDownloaderCounter--;
+        DownloaderToBeHandler.Remove(downloader);
+        return m_bEnable && length is { } size && downloader.Md5 is { } md5
+            && file.StorePart(partPath, size, md5.Digest, m_LocalUpdateManifest.Arrivals) && Recorded(file);
+    }
+
+    private bool Recorded(ServerFile file)
+    {
         m_LocalUpdateManifest.Record(file);
         return true;
     }
@@ -95,7 +120,7 @@ public sealed partial class SingleResUpdater
 
     private void AbandonDownloads()
     {
-        foreach (DownloaderHttp downloader in DownloaderToBeHandler)
+        foreach (IDisposable downloader in DownloaderToBeHandler)
         {
             downloader.Dispose();
         }

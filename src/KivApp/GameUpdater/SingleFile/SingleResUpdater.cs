@@ -160,7 +160,7 @@ public sealed partial class SingleResUpdater : IProgress<DownloadProgress>
         else
         {
             long size = _updateResList.Aggregate(0L, (total, file) => total + file.Entry.FileSize);
-            Flow.ReportAvailableUpdate(m_ServerUpdateManifest.Version, size);
+            Flow.ReportAvailableUpdate(m_ServerUpdateManifest.Version, size, isLoggedFirst: true);
         }
     }
 

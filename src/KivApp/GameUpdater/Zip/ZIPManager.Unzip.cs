@@ -18,13 +18,18 @@ public sealed partial class ZIPManager : KivSingleton<ZIPManager>
             return;
         }
 
-        CoroutineManager.Instance.StartCoroutine(
-            CoroutineAsyncUnzipFile(ZipReader.OpenFile(filePathName), outputPath, password, unzipCallback));
+        CoroutineManager.Instance.StartCoroutine(CoroutineAsyncUnzipFile(
+            ZipReader.OpenFile(filePathName), outputPath, password, unzipCallback, archivePath: filePathName));
     }
 
     /// <summary>The routine behind <see cref="UnzipFileAsync"/>. It closes the stream.</summary>
     public static IEnumerator CoroutineAsyncUnzipFile(
-        Stream inputStream, string outputPath, string? password, IUnzipCallback? unzipCallback)
+        Stream inputStream, string outputPath, string? password, IUnzipCallback? unzipCallback) =>
+        CoroutineAsyncUnzipFile(inputStream, outputPath, password, unzipCallback, archivePath: null);
+
+    /// <param name="archivePath">The archive's own file, which no entry may replace.</param>
+    private static IEnumerator CoroutineAsyncUnzipFile(
+        Stream inputStream, string outputPath, string? password, IUnzipCallback? unzipCallback, string? archivePath)
     {
         bool hasFailed;
         using (IEnumerator<ZipEntry> files = OpenAndExtract().GetEnumerator())
@@ -46,7 +51,7 @@ public sealed partial class ZIPManager : KivSingleton<ZIPManager>
         IEnumerable<ZipEntry> OpenAndExtract()
         {
             using var archive = new ZipReader(inputStream, password);
-            foreach (ZipEntry file in Extract(archive, outputPath, unzipCallback, reportsProgress: true))
+            foreach (ZipEntry file in Extract(archive, outputPath, unzipCallback, reportsProgress: true, archivePath))
             {
                 yield return file;
             }
@@ -60,7 +65,7 @@ public sealed partial class ZIPManager : KivSingleton<ZIPManager>
         try
         {
             succeeded = !string.IsNullOrEmpty(filePathName) && !string.IsNullOrEmpty(outputPath)
-                && ExtractAll(ZipReader.OpenFile(filePathName), outputPath, password, unzipCallback);
+                && ExtractAll(ZipReader.OpenFile(filePathName), outputPath, password, unzipCallback, filePathName);
         }
         catch (Exception failure)
         {
@@ -96,11 +101,12 @@ public sealed partial class ZIPManager : KivSingleton<ZIPManager>
         }
     }
 
-    private static bool ExtractAll(Stream input, string outputPath, string? password, IUnzipCallback? callback)
+    private static bool ExtractAll(
+        Stream input, string outputPath, string? password, IUnzipCallback? callback, string? archivePath = null)
     {
         using var archive = new ZipReader(input, password);
         using IEnumerator<ZipEntry> files =
-            Extract(archive, outputPath, callback, reportsProgress: false).GetEnumerator();
+            Extract(archive, outputPath, callback, reportsProgress: false, archivePath).GetEnumerator();
         bool hasFailed;
         while (ExtractNext(files, out hasFailed))
         {
@@ -114,8 +120,13 @@ public sealed partial class ZIPManager : KivSingleton<ZIPManager>
     /// the enumeration ends: whatever vouches for them may be written after that.
     /// </summary>
     private static IEnumerable<ZipEntry> Extract(
-        ZipReader archive, string outputPath, IUnzipCallback? callback, bool reportsProgress)
+        ZipReader archive, string outputPath, IUnzipCallback? callback, bool reportsProgress, string? archivePath)
     {
+        if (archivePath is not null)
+        {
+            RefuseOwnPlace(archive, outputPath, archivePath);
+        }
+
         var flushes = new FlushPass();
         flushes.CreateFolder(outputPath);
         for (int index = 0; index < archive.Count; index++)
@@ -151,6 +162,20 @@ public sealed partial class ZIPManager : KivSingleton<ZIPManager>
 
         // In one pass at the end, which lets the disk write the files in the order that suits it.
         flushes.Flush();
+    }
+
+    // An entry at the archive's own place would be written over the archive that is being read, and whatever removes the
+    // archive after the unzip would take it. Looked for before anything is written, so the old files stay whole.
+    private static void RefuseOwnPlace(ZipReader archive, string outputPath, string archivePath)
+    {
+        for (int index = 0; index < archive.Count; index++)
+        {
+            string name = archive[index].Name;
+            if (SafePath.TryResolve(outputPath, name, out string? target) && DownloadFolder.IsAtOrBelow(target, archivePath))
+            {
+                throw new ZipException($"The entry {name} would take the place of the archive itself.");
+            }
+        }
     }
 
     /// <summary>False at the end of the archive, and after a failure, which it logs.</summary>

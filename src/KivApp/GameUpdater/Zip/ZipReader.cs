@@ -34,12 +34,23 @@ internal sealed class ZipReader : IDisposable
         try
         {
             // The library would take an empty file for a new archive.
-            _directory = _archive.Length > 0 ? new ZipFile(_archive) : throw new ZipException("The file is empty.");
-            _directory.Password = password;
-            if (_directory.Count > MostEntries)
+            if (_archive.Length == 0)
+            {
+                throw new ZipException("The file is empty.");
+            }
+
+            RefusePast(ArchiveEnd.CountOf(_archive));
+            _archive.Position = 0;
+            _directory = new ZipFile(_archive) { Password = password };
+            try
+            {
+                // The library may find a count of its own; what it read stays within the bound only if that agrees.
+                RefusePast((ulong)_directory.Count);
+            }
+            catch
             {
                 _directory.Close();
-                throw new ZipException($"The archive lists {_directory.Count} entries, more than {MostEntries}.");
+                throw;
             }
         }
         catch
@@ -50,6 +61,14 @@ internal sealed class ZipReader : IDisposable
     }
 
     public int Count => checked((int)_directory.Count);
+
+    private static void RefusePast(ulong count)
+    {
+        if (count > MostEntries)
+        {
+            throw new ZipException($"The archive lists {count} entries, more than {MostEntries}.");
+        }
+    }
 
     public ZipEntry this[int index] => _directory[index];
 
