@@ -64,13 +64,24 @@ public sealed class ChildProcess : IDisposable
     public void WaitUntil(Func<bool> condition)
     {
         // The message is made only on failure: the output it copies is still growing while we wait.
+        if (!Reaches(condition))
+        {
+            Assert.Fail($"It never got there.\n{this}");
+        }
+    }
+
+    /// <summary>Waits until the condition holds, and says whether it did before the patience or the output ran out.</summary>
+    public bool Reaches(Func<bool> condition)
+    {
         for (var waited = Stopwatch.StartNew(); !condition(); Thread.Sleep(10))
         {
             if ((waited.Elapsed >= _patience || !_readers[0].IsAlive) && !condition())
             {
-                Assert.Fail($"It never got there.\n{this}");
+                return false;
             }
         }
+
+        return true;
     }
 
     /// <summary>Sends a signal that asks a process to end in order: TERM, or INT as Ctrl+C does.</summary>

@@ -15,6 +15,13 @@ internal static class Sample
         }
     }
 
+    /// <summary>Waits for a player that goes on running to reach the sample's game, as its line says.</summary>
+    public static ChildProcess WaitForStart(ChildProcess player)
+    {
+        player.Reaches(() => player.Output.Contains(StartedLine));
+        return Started(player);
+    }
+
     /// <summary>The player reached the sample's game, as its line says.</summary>
     public static ChildProcess Started(ChildProcess player)
     {

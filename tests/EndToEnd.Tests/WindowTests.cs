@@ -58,7 +58,7 @@ public sealed class WindowTests
         using var screen = new VirtualScreen();
         await using Deployment site = await Deployment.StartAsync();
         using ChildProcess player = site.Start("", screen.Display);
-        player.WaitFor("game started");
+        Sample.WaitForStart(player);
 
         // Only the guide's mask logs presses, and only following it saves a preference.
         screen.ClickUntil(player, 800, 100, () => player.Output.Contains("OnPointerUp"));
