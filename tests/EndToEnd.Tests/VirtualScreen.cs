@@ -52,7 +52,16 @@ public sealed class VirtualScreen : IDisposable
     public ScreenShot TakeShot() => new(Path.Combine(_frameBuffer.Root, "Xvfb_screen0"));
 
     /// <summary>Clicks a pixel of the window, counted from its top left, until that has the wanted effect.</summary>
-    public void ClickUntil(ChildProcess player, int x, int y, Func<bool> hasWorked) => player.WaitUntil(() =>
+    public void ClickUntil(ChildProcess player, int x, int y, Func<bool> hasWorked)
+    {
+        if (!ClicksThrough(player, x, y, hasWorked))
+        {
+            Assert.Fail($"It never got there.\n{player}");
+        }
+    }
+
+    /// <summary>Clicks at the place until the click has worked, and says whether it did before the patience ran out.</summary>
+    public bool ClicksThrough(ChildProcess player, int x, int y, Func<bool> hasWorked) => player.Reaches(() =>
     {
         // Nothing outside the player tells when its frames have caught up with the window.
         if (!hasWorked())

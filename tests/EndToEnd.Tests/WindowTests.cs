@@ -61,8 +61,10 @@ public sealed class WindowTests
         Sample.WaitForStart(player);
 
         // Only the guide's mask logs presses, and only following it saves a preference.
-        screen.ClickUntil(player, 800, 100, () => player.Output.Contains("OnPointerUp"));
-        screen.ClickUntil(player, 1170, 420, () => File.Exists(site.Files["data/Preferences.json"]));
+        const string Guide = "the guide's mask over the showcase, and its next button at (1170, 420)";
+        Sample.Rely(screen.ClicksThrough(player, 800, 100, () => player.Output.Contains("OnPointerUp")), Guide, player);
+        Sample.Rely(
+            screen.ClicksThrough(player, 1170, 420, () => File.Exists(site.Files["data/Preferences.json"])), Guide, player);
         if (end == "close")
         {
             screen.CloseWindow();
