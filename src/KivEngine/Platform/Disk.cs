@@ -24,6 +24,9 @@ public partial class Disk
     // The full flush's command on Apple's systems.
     private const int FullFsyncCommand = 51;
 
+    // The answers of Apple's systems for a file system without the full flush: EINVAL, ENOTTY and ENOTSUP.
+    private static readonly int[] _noFullFlush = [22, 25, 45];
+
     // The files deleted behind whose space is still held, and the work that frees them.
     private readonly Lock _freedLock = new();
     private Task _freed = Task.CompletedTask;
@@ -192,11 +195,18 @@ public partial class Disk
         path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     // Apple's systems leave a plain flush in the device's cache; only the full one reaches the medium. A file system
-    // that has no full flush refuses it, and the plain one then is all there is.
-    private static bool FlushToDevice(SafeHandle handle) =>
-        (OperatingSystem.IsMacOS() || OperatingSystem.IsIOS() || OperatingSystem.IsMacCatalyst()
-            ? FullFsync(handle, FullFsyncCommand) == 0 || Fsync(handle) == 0
-            : Fsync(handle) == 0);
+    // that has no full flush says that it cannot do it, and the plain one then is all there is. Any other refusal is a
+    // failure of the disk, which a plain flush after it could hide.
+    private static bool FlushToDevice(SafeHandle handle)
+    {
+        if (!(OperatingSystem.IsMacOS() || OperatingSystem.IsIOS() || OperatingSystem.IsMacCatalyst()))
+        {
+            return Fsync(handle) == 0;
+        }
+
+        return FullFsync(handle, FullFsyncCommand) == 0
+            || (Array.IndexOf(_noFullFlush, Marshal.GetLastPInvokeError()) >= 0 && Fsync(handle) == 0);
+    }
 
     // Read at once: the error number is the last call's, and the next one may change it.
     private static IOException FlushError(string kind, string path) => new(
