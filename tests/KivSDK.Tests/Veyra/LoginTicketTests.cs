@@ -44,15 +44,8 @@ public class LoginTicketTests : VeyraTest
     [InlineData("", "")]
     [InlineData("""{"osdk\u005fticket":"a","next":1}""", """{"osdk\u005fticket":"***","next":1}""")]
     [InlineData("""{"data":"{\"\\u006fsdk_ticket\":{\"a\":1}}"}""", """{"data":"{\"\\u006fsdk_ticket\":***}"}""")]
-    public void The_value_is_masked_however_it_is_written(string result, string masked)
-    {
-        Answer("platform", "login", result);
-        Send("CallBack", BackslashEnvelope(result));
-
-        Assert.Contains("result:" + masked, Host.Log);
-        Assert.Contains("veyra call back:" + Envelope("platform", "login", masked), Host.Log);
-        Assert.Contains("veyra call back:" + BackslashEnvelope(masked), Host.Log);
-    }
+    public void The_value_is_masked_however_it_is_written(string result, string masked) =>
+        AssertLoggedMasked(result, masked);
 
     [Fact]
     public void A_login_whose_answer_escapes_the_key_succeeds_and_shows_nothing_of_the_ticket()
@@ -70,7 +63,11 @@ public class LoginTicketTests : VeyraTest
     [InlineData("{'osdk_ticket':'a'}", "{***")]
     [InlineData("{osdk_ticket=a==, next=1}", "{***")]
     [InlineData("""{"next":[1,2],"osdk_ticket":"a"}}""", """{"next":[1,2],"osdk_ticket":"***"}***""")]
-    public void A_text_that_is_not_JSON_is_shown_up_to_its_fault(string result, string masked)
+    public void A_text_that_is_not_JSON_is_shown_up_to_its_fault(string result, string masked) =>
+        AssertLoggedMasked(result, masked);
+
+    // The answer, given to the bridge and sent back through the call-back, appears in each of its log lines masked.
+    private void AssertLoggedMasked(string result, string masked)
     {
         Answer("platform", "login", result);
         Send("CallBack", BackslashEnvelope(result));
